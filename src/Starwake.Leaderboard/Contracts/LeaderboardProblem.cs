@@ -1,0 +1,16 @@
+namespace Starwake.Leaderboard.Contracts;
+
+/// <summary>A problem-details error body (<c>application/problem+json</c>).</summary>
+public sealed record LeaderboardProblem
+{
+    public string? Type { get; init; }
+
+    public string? Title { get; init; }
+
+    public int? Status { get; init; }
+
+    public string? Detail { get; init; }
+
+    /// <summary>Validation messages by field, for 400 answers.</summary>
+    public Dictionary<string, string[]>? Errors { get; init; }
+}

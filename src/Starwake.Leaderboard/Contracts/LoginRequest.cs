@@ -1,0 +1,14 @@
+namespace Starwake.Leaderboard.Contracts;
+
+/// <summary>Body of <c>POST /v1/login/custom-id</c>.</summary>
+public sealed record LoginRequest
+{
+    /// <summary>The device's identifier; a credential, never stored or logged in clear.</summary>
+    public string? CustomId { get; init; }
+
+    /// <summary>Create the account when no account has this identifier.</summary>
+    public bool CreateAccount { get; init; }
+
+    /// <summary>Return the player's profile with the answer.</summary>
+    public bool GetProfile { get; init; }
+}

@@ -1,0 +1,9 @@
+namespace Starwake.Leaderboard.Contracts;
+
+/// <summary>One statistic of a player; the body of <c>POST /v1/players/me/statistics</c> is an array of these.</summary>
+public sealed record PlayerStatistic
+{
+    public string? Name { get; init; }
+
+    public int Value { get; init; }
+}
