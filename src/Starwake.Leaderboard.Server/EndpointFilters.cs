@@ -1,0 +1,56 @@
+using Microsoft.Data.Sqlite;
+using StackExchange.Redis;
+using Starwake.Leaderboard.Stores;
+
+namespace Starwake.Leaderboard.Server;
+
+/// <summary>Turns the service's exceptions into problem details, and checks session tickets.</summary>
+internal static class EndpointFilters
+{
+    public static async ValueTask<object?> Problems(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        try
+        {
+            return await next(context).ConfigureAwait(false);
+        }
+        catch (LeaderboardValidationException e)
+        {
+            return Results.ValidationProblem(new Dictionary<string, string[]> { [e.Field] = [e.Message] });
+        }
+        catch (RequestBodyException e)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Bad request body", detail: e.Message);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Bad request", detail: e.Message);
+        }
+        catch (LeaderboardNotFoundException e)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status404NotFound, title: "Not found", detail: e.Message);
+        }
+        catch (Exception e) when (e is RedisException or SqliteException or TimeoutException)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Store unavailable", detail: "The leaderboard store did not answer; try again later.");
+        }
+    }
+
+    public static async ValueTask<object?> RequireTicket(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        var ticket = BearerTicket.From(http.Request);
+        var service = http.RequestServices.GetRequiredService<LeaderboardService>();
+        var player = await service.AuthenticateAsync(ticket, http.RequestAborted).ConfigureAwait(false);
+        if (player is null)
+        {
+            http.Response.Headers.WWWAuthenticate = "Bearer";
+            return Results.Problem(
+                statusCode: StatusCodes.Status401Unauthorized,
+                title: "Unauthorized",
+                detail: ticket is null ? "A bearer session ticket is required." : "The session ticket is invalid or has expired.");
+        }
+
+        http.Items[BearerTicket.PlayerIdItem] = player;
+        return await next(context).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Starwake.Leaderboard.Server;
+
+/// <summary>Reads a bounded JSON body; never buffers more than the limit plus one byte.</summary>
+internal static class JsonBody
+{
+    public static async Task<T> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type, int limit)
+    {
+        if (request.ContentLength > limit)
+            throw TooLarge(limit);
+        var buffer = new byte[limit + 1];
+        var length = 0;
+        while (length < buffer.Length)
+        {
+            var read = await request.Body.ReadAsync(buffer.AsMemory(length), request.HttpContext.RequestAborted).ConfigureAwait(false);
+            if (read == 0)
+                break;
+            length += read;
+        }
+
+        if (length > limit)
+            throw TooLarge(limit);
+        if (length == 0)
+            throw new RequestBodyException("A JSON body is required.");
+        try
+        {
+            return JsonSerializer.Deserialize(buffer.AsSpan(0, length), type)
+                ?? throw new RequestBodyException("The JSON body is null.");
+        }
+        catch (JsonException e)
+        {
+            // The path names the field; the message may quote input, so it is not passed on.
+            throw new RequestBodyException($"The body is not valid JSON for this request (at {e.Path ?? "$"}).");
+        }
+    }
+
+    private static RequestBodyException TooLarge(int limit) => new($"The body is larger than {limit} bytes.");
+}

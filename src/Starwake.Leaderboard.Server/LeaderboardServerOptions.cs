@@ -1,0 +1,52 @@
+using Starwake.Leaderboard.Stores;
+
+namespace Starwake.Leaderboard.Server;
+
+/// <summary>Server settings; the command line fills the first three, tests and the load tool the rest.</summary>
+public sealed class LeaderboardServerOptions
+{
+    public const string DatabaseFileName = "leaderboard.db";
+
+    /// <summary>Folder of the SQLite file (--data-dir).</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>--store sqlite|redis.</summary>
+    public StoreKind Store { get; set; } = StoreKind.Sqlite;
+
+    /// <summary>--redis HOST:PORT.</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>Prefix of every Redis key, so several boards can share one Redis.</summary>
+    public string RedisKeyPrefix { get; set; } = "starwake:";
+
+    public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Larger bodies are answered with 400.</summary>
+    public int MaxBodyBytes { get; set; } = 4096;
+
+    public IReadOnlyCollection<string> Statistics { get; set; } = ["Score"];
+
+    /// <summary>Requests per client address per window.</summary>
+    public int PermitsPerAddress { get; set; } = 600;
+
+    /// <summary>Requests per session ticket per window.</summary>
+    public int PermitsPerTicket { get; set; } = 120;
+
+    public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    public string DatabasePath => Path.Combine(DataDir, DatabaseFileName);
+
+    public LeaderboardStoreOptions StoreOptions => new() { TicketLifetime = TicketLifetime, Time = Time };
+
+    /// <summary>$XDG_DATA_HOME/starwake-server, else ~/.local/share/starwake-server.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "starwake-server");
+    }
+}
