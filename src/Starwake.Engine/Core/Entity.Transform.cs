@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Starwake.Engine;
+
+public sealed partial class Entity
+{
+    private Vec3 _localPosition;
+    private Vec3 _localEuler;
+    private Vec3 _localScale = Vec3.One;
+
+    public Vec3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    /// <summary>Local rotation as Euler degrees, applied z, then x, then y. Read back normalised into [0, 360).</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => new(Norm(_localEuler.X), Norm(_localEuler.Y), Norm(_localEuler.Z));
+        set => _localEuler = value;
+    }
+
+    /// <summary>The raw local Euler angles as last set (not normalised); tweens through a full turn use it.</summary>
+    public Vec3 RawLocalEulerAngles => _localEuler;
+
+    public Vec3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>World position.</summary>
+    public Vec3 Position
+    {
+        get
+        {
+            if (Parent == null) return _localPosition;
+            var p = Parent;
+            Vec3 s = p.LossyScale;
+            Vec3 scaled = new(_localPosition.X * s.X, _localPosition.Y * s.Y, _localPosition.Z * s.Z);
+            return p.Position + Rotate(p.WorldRotation, scaled);
+        }
+        set
+        {
+            if (Parent == null) { _localPosition = value; return; }
+            var p = Parent;
+            Vec3 rel = Rotate(Quaternion.Conjugate(p.WorldRotation), value - p.Position);
+            Vec3 s = p.LossyScale;
+            _localPosition = new Vec3(Div(rel.X, s.X), Div(rel.Y, s.Y), Div(rel.Z, s.Z));
+        }
+    }
+
+    /// <summary>World rotation as Euler degrees in [0, 360). Rotations about z compose exactly.</summary>
+    public Vec3 EulerAngles
+    {
+        get
+        {
+            Vec3 e = _localEuler;
+            for (var p = Parent; p != null; p = p.Parent) e += p._localEuler;
+            return new Vec3(Norm(e.X), Norm(e.Y), Norm(e.Z));
+        }
+        set
+        {
+            Vec3 e = value;
+            for (var p = Parent; p != null; p = p.Parent) e -= p._localEuler;
+            _localEuler = e;
+        }
+    }
+
+    /// <summary>Product of the local scales up the chain.</summary>
+    public Vec3 LossyScale
+    {
+        get
+        {
+            Vec3 s = _localScale;
+            for (var p = Parent; p != null; p = p.Parent) s = Vec3.Scale(s, p._localScale);
+            return s;
+        }
+    }
+
+    public Quaternion WorldRotation
+    {
+        get
+        {
+            Quaternion q = FromEuler(_localEuler);
+            for (var p = Parent; p != null; p = p.Parent) q = FromEuler(p._localEuler) * q;
+            return q;
+        }
+    }
+
+    /// <summary>World direction of local +y.</summary>
+    public Vec3 Up => Rotate(WorldRotation, Vec3.Up);
+
+    /// <summary>World direction of local +x.</summary>
+    public Vec3 Right => Rotate(WorldRotation, Vec3.Right);
+
+    /// <summary>World direction of local +z.</summary>
+    public Vec3 Forward => Rotate(WorldRotation, Vec3.Forward);
+
+    /// <summary>Moves by a world-space offset.</summary>
+    public void Translate(Vec3 delta) => Position += delta;
+
+    /// <summary>Turns local +y toward <paramref name="direction"/> within the xy plane.</summary>
+    public void SetUp(Vec2 direction)
+    {
+        if (direction.LengthSquared < 1e-12f) return;
+        EulerAngles = new Vec3(0, 0, MathF.Atan2(direction.Y, direction.X) * Mathf.Rad2Deg - 90f);
+    }
+
+    /// <summary>Rotation applied z first, then x, then y (Euler degrees).</summary>
+    public static Quaternion FromEuler(Vec3 e)
+    {
+        if (e.X == 0f && e.Y == 0f)
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Z * Mathf.Deg2Rad);
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, e.X * Mathf.Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, e.Y * Mathf.Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Z * Mathf.Deg2Rad);
+        return qy * qx * qz;
+    }
+
+    public static Vec3 Rotate(Quaternion q, Vec3 v)
+    {
+        var r = Vector3.Transform(new Vector3(v.X, v.Y, v.Z), q);
+        return new Vec3(r.X, r.Y, r.Z);
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    private static float Norm(float a)
+    {
+        if (a >= 0f && a < 360f) return a;
+        float r = a % 360f;
+        if (r < 0f) r += 360f;
+        return r >= 360f ? 0f : r;
+    }
+}

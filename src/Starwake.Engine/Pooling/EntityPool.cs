@@ -1,0 +1,54 @@
+namespace Starwake.Engine.Pooling;
+
+/// <summary>
+/// Reuses entities built from templates: <see cref="Spawn"/> takes the most recently recycled instance of the
+/// template when there is one, else instantiates; <see cref="Recycle"/> deactivates an instance for reuse.
+/// </summary>
+public sealed class EntityPool
+{
+    private readonly World _world;
+    private readonly Dictionary<EntityTemplate, Stack<Entity>> _free = new(ReferenceEqualityComparer.Instance);
+
+    internal EntityPool(World world) => _world = world;
+
+    /// <summary>Number of recycled instances of the template waiting for reuse.</summary>
+    public int FreeCount(EntityTemplate template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>
+    /// An active instance at world <paramref name="position"/>, rotation zero, child of <paramref name="parent"/>.
+    /// Its <c>OnEnable</c> runs inside this call, after it is placed.
+    /// </summary>
+    public Entity Spawn(EntityTemplate template, Vec3 position, Entity? parent)
+    {
+        if (_free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var e = stack.Pop();
+                if (e.IsDestroyed || e.DestroyQueued) continue;
+                e.InPool = false;
+                if (e.Parent != parent) e.LinkParent(parent, true);
+                e.Position = position;
+                e.EulerAngles = Vec3.Zero;
+                if (e.ActiveSelf) _world.Propagate(e, Entity.ParentActiveFor(e));
+                else e.SetActive(true);
+                return e;
+            }
+        }
+        return _world.Instantiate(template, position, Vec3.Zero, parent);
+    }
+
+    /// <summary>Deactivates the instance and keeps it for the next <see cref="Spawn"/> of its template.</summary>
+    public void Recycle(Entity e)
+    {
+        if (e.IsDestroyed) return;
+        e.SetActive(false);
+        if (e.Template == null || e.InPool) return;
+        e.InPool = true;
+        if (!_free.TryGetValue(e.Template, out var stack)) _free[e.Template] = stack = new Stack<Entity>();
+        stack.Push(e);
+    }
+
+    /// <summary>True while the instance waits in the pool.</summary>
+    public bool IsPooled(Entity e) => e.InPool;
+}

@@ -1,0 +1,34 @@
+using System.Collections;
+
+namespace Starwake.Engine.Routines;
+
+/// <summary>A running resumable step sequence owned by a component.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal double ResumeAt = double.NegativeInfinity;
+    internal bool ResumeUnscaled;
+    internal WaitUntil? Condition;
+    internal Routine? Child;
+    internal int LastStepFrame = -1;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>Stops the routine; it never resumes.</summary>
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Stack.Clear();
+        Owner.Routines?.Remove(this);
+    }
+}

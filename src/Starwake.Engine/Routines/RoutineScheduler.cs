@@ -1,0 +1,140 @@
+using System.Collections;
+
+namespace Starwake.Engine.Routines;
+
+/// <summary>
+/// Runs every routine once per frame after <c>Update</c>. A routine's first step runs inside
+/// <see cref="Start"/>; afterwards it resumes when its wait is over.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _running = new(128);
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    /// <summary>Starts a routine owned by <paramref name="owner"/>; returns null (and runs nothing) on an inactive entity.</summary>
+    public Routine? Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.IsAttached || !owner.Entity.ActiveInHierarchy) return null;
+        var r = new Routine(owner, body);
+        (owner.Routines ??= new List<Routine>(2)).Add(r);
+        _running.Add(r);
+        StepRoutine(r);
+        return r;
+    }
+
+    /// <summary>Stops every routine of a component.</summary>
+    public void StopAll(Component owner)
+    {
+        var list = owner.Routines;
+        if (list == null || list.Count == 0) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i];
+            r.IsDone = true;
+            r.Stack.Clear();
+        }
+        list.Clear();
+    }
+
+    internal void Tick()
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone || r.LastStepFrame == _world.Time.FrameCount) continue;
+            if (!Ready(r)) continue;
+            StepRoutine(r);
+        }
+        _running.RemoveAll(static r => r.IsDone);
+    }
+
+    private bool Ready(Routine r)
+    {
+        if (r.Child != null)
+        {
+            if (!r.Child.IsDone) return false;
+            r.Child = null;
+        }
+        if (r.Condition != null)
+        {
+            if (!Check(r.Condition)) return false;
+            r.Condition = null;
+        }
+        double now = r.ResumeUnscaled ? _world.Time.UnscaledTimeD : _world.Time.NowD;
+        return now >= r.ResumeAt - 1e-7;
+    }
+
+    private void StepRoutine(Routine r)
+    {
+        r.LastStepFrame = _world.Time.FrameCount;
+        r.ResumeAt = double.NegativeInfinity;
+        int guard = 0;
+        while (!r.IsDone && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool moved = MoveNext(top, r);
+            if (r.IsDone) return;
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (++guard > 10000) break;
+                continue; // the parent resumes at once
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds ws:
+                    r.ResumeUnscaled = ws.Unscaled;
+                    r.ResumeAt = (ws.Unscaled ? _world.Time.UnscaledTimeD : _world.Time.NowD) + ws.Seconds;
+                    return;
+                case WaitUntil wu:
+                    if (Check(wu)) continue;
+                    r.Condition = wu;
+                    return;
+                case Routine child:
+                    if (child.IsDone) continue;
+                    r.Child = child;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    if (++guard > 10000) { r.Stop(); return; }
+                    continue;
+                default:
+                    return; // anything else waits one frame
+            }
+        }
+        if (r.Stack.Count == 0) Finish(r);
+    }
+
+    private bool MoveNext(System.Collections.IEnumerator e, Routine r)
+    {
+        if (_world.RethrowHookExceptions) return e.MoveNext();
+        try { return e.MoveNext(); }
+        catch (Exception ex)
+        {
+            _world.Log.Error($"routine of {r.Owner.GetType().Name}: {ex}");
+            r.Stop();
+            return false;
+        }
+    }
+
+    private bool Check(WaitUntil w)
+    {
+        if (_world.RethrowHookExceptions) return w.Satisfied();
+        try { return w.Satisfied(); }
+        catch (Exception ex) { _world.Log.Error($"routine wait condition: {ex}"); return true; }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.IsDone = true;
+        r.Owner.Routines?.Remove(r);
+    }
+}

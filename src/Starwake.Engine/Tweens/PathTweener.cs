@@ -1,0 +1,141 @@
+namespace Starwake.Engine.Tweens;
+
+public enum PathType { Linear, CatmullRom }
+
+/// <summary>TopDown2D turns about z only; Full3D may also tilt about x and y.</summary>
+public enum PathMode { TopDown2D, Full3D }
+
+/// <summary>
+/// Follows a path from the entity's position through the given points at constant speed along the path.
+/// Each segment is sampled in 10 subdivisions; every given point is a sample, so the path passes through all of them.
+/// </summary>
+public sealed class PathTweener : Tweener
+{
+    private const int Subdivisions = 10;
+    private readonly Entity _e;
+    private readonly Vec3[] _points;
+    private readonly PathType _type;
+    private readonly PathMode _mode;
+    private Vec3[] _samples = [];
+    private float[] _cumulative = [];
+    private int[] _sampleOfWaypoint = [];
+    private float _lookAhead = -1f;
+    private Action<int>? _onWaypoint;
+    private int _lastWaypoint = -1;
+
+    internal PathTweener(Entity e, Vec3[] points, float duration, PathType type, PathMode mode) : base(e, duration)
+    {
+        _e = e;
+        _points = points;
+        _type = type;
+        _mode = mode;
+    }
+
+    /// <summary>Turns local +x toward the direction of travel, looking <paramref name="lookAhead"/> (fraction of the path) ahead.</summary>
+    public PathTweener SetLookAhead(float lookAhead) { _lookAhead = MathF.Max(0f, lookAhead); return this; }
+
+    /// <summary>Called with the index of each waypoint reached (0 = the start position, 1 = the first given point…).</summary>
+    public PathTweener OnWaypointChange(Action<int> callback) { _onWaypoint = callback; return this; }
+
+    /// <summary>Total length of the sampled path in world units.</summary>
+    public float PathLength => _cumulative.Length == 0 ? 0f : _cumulative[^1];
+
+    protected override void Begin()
+    {
+        var all = new Vec3[_points.Length + 1];
+        all[0] = _e.Position;
+        Array.Copy(_points, 0, all, 1, _points.Length);
+        Build(all);
+        _lastWaypoint = -1;
+        Fire(0);
+    }
+
+    protected override void Restart() { _lastWaypoint = -1; _e.Position = _samples[0]; Fire(0); }
+
+    private void Build(Vec3[] all)
+    {
+        int segs = all.Length - 1;
+        if (segs <= 0) { _samples = [all[0]]; _cumulative = [0f]; _sampleOfWaypoint = [0]; return; }
+        _samples = new Vec3[segs * Subdivisions + 1];
+        _sampleOfWaypoint = new int[all.Length];
+        for (int s = 0; s < segs; s++)
+        {
+            Vec3 p0 = all[Math.Max(s - 1, 0)], p1 = all[s], p2 = all[s + 1], p3 = all[Math.Min(s + 2, segs)];
+            _sampleOfWaypoint[s] = s * Subdivisions;
+            for (int k = 0; k < Subdivisions; k++)
+            {
+                float t = k / (float)Subdivisions;
+                _samples[s * Subdivisions + k] = _type == PathType.CatmullRom ? CatmullRom(p0, p1, p2, p3, t) : Vec3.LerpUnclamped(p1, p2, t);
+            }
+        }
+        _samples[^1] = all[^1];
+        _sampleOfWaypoint[segs] = _samples.Length - 1;
+        _cumulative = new float[_samples.Length];
+        for (int i = 1; i < _samples.Length; i++) _cumulative[i] = _cumulative[i - 1] + Vec3.Distance(_samples[i - 1], _samples[i]);
+    }
+
+    private static Vec3 CatmullRom(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * ((2f * p1) + (-1f * p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-1f * p0 + 3f * p1 - 3f * p2 + p3) * t3);
+    }
+
+    /// <summary>Point at fraction <paramref name="f"/> of the path's length.</summary>
+    public Vec3 PointAt(float f, out int segmentSample)
+    {
+        float total = PathLength;
+        if (total <= 0f) { segmentSample = 0; return _samples[0]; }
+        float d = Math.Clamp(f, 0f, 1f) * total;
+        int i = Array.BinarySearch(_cumulative, d);
+        if (i < 0) i = ~i;
+        i = Math.Clamp(i, 1, _samples.Length - 1);
+        float a = _cumulative[i - 1], b = _cumulative[i];
+        float u = b > a ? (d - a) / (b - a) : 1f;
+        segmentSample = i - 1;
+        return Vec3.LerpUnclamped(_samples[i - 1], _samples[i], u);
+    }
+
+    protected override void Apply(float p)
+    {
+        var pos = PointAt(p, out int sample);
+        _e.Position = pos;
+        if (_onWaypoint != null)
+        {
+            // Waypoints are reached in order; report each one passed since the last update.
+            float d = Math.Clamp(p, 0f, 1f) * PathLength;
+            for (int w = _lastWaypoint + 1; w < _sampleOfWaypoint.Length; w++)
+            {
+                if (_cumulative[_sampleOfWaypoint[w]] <= d + 1e-5f) Fire(w);
+                else break;
+            }
+        }
+        if (_lookAhead >= 0f) Orient(p, pos, sample);
+    }
+
+    private void Fire(int w)
+    {
+        if (w <= _lastWaypoint) return;
+        _lastWaypoint = w;
+        _onWaypoint?.Invoke(w);
+    }
+
+    private void Orient(float p, Vec3 pos, int sample)
+    {
+        Vec3 dir;
+        if (_lookAhead > 0f && p + _lookAhead <= 1f) dir = PointAt(p + _lookAhead, out _) - pos;
+        else dir = _samples[Math.Min(sample + 1, _samples.Length - 1)] - _samples[sample];
+        if (dir.LengthSquared < 1e-12f && _samples.Length > 1) dir = _samples[^1] - _samples[^2];
+        if (dir.LengthSquared < 1e-12f) return;
+        if (_mode == PathMode.TopDown2D)
+        {
+            var e = _e.EulerAngles;
+            _e.EulerAngles = new Vec3(e.X, e.Y, MathF.Atan2(dir.Y, dir.X) * Mathf.Rad2Deg);
+        }
+        else
+        {
+            float z = MathF.Atan2(dir.Y, MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z)) * Mathf.Rad2Deg;
+            float y = MathF.Atan2(-dir.Z, dir.X) * Mathf.Rad2Deg;
+            _e.EulerAngles = new Vec3(0f, y, z);
+        }
+    }
+}
