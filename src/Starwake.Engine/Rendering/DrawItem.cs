@@ -1,0 +1,48 @@
+namespace Starwake.Engine.Rendering;
+
+public enum DrawKind : byte { Sprite, Line, Text }
+
+/// <summary>World items are in world units through the camera; Screen items are in canvas units (1080 × 1920, origin bottom-left, y up).</summary>
+public enum DrawSpace : byte { World, Screen }
+
+public enum FillMethod : byte { None, Horizontal, Vertical, Radial360 }
+
+public enum TextAlign : byte { Left, Center, Right }
+
+public enum TextVAlign : byte { Top, Middle, Bottom }
+
+/// <summary>
+/// One thing to draw. Sprites are centred quads of <see cref="Size"/> rotated by <see cref="Rotation"/> degrees
+/// (counter-clockwise) about their centre; lines go from <see cref="Position"/> to <see cref="End"/>.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public DrawSpace Space;
+    public bool Additive;
+    public FillMethod Fill;
+    public TextAlign Align;
+    public TextVAlign VAlign;
+    public bool Wrap;
+    public bool NineSlice;
+    public int SortingLayer;
+    public int Order;
+    /// <summary>Insertion sequence; the last sort key, so equal keys keep hierarchy order.</summary>
+    public int Sequence;
+    public string? SpriteId;
+    public string? Text;
+    public Vec2 Position;
+    public Vec2 End;
+    public Vec2 Size;
+    public float Rotation;
+    public Color Tint;
+    /// <summary>Texture-space offset (0…1 wraps) for scrolling materials.</summary>
+    public Vec2 UvOffset;
+    /// <summary>Texture repeats across the quad (tiling backgrounds).</summary>
+    public Vec2 UvScale;
+    public float FillAmount;
+    /// <summary>Line width, or text size in canvas units.</summary>
+    public float Width;
+    /// <summary>Clip rectangle for screen items (x, y, w, h); zero size = none.</summary>
+    public Vec2 ClipMin, ClipMax;
+}
