@@ -9,9 +9,10 @@ public static class LeaderboardServer
 {
     /// <summary>
     /// Reads --data-dir, --store and --redis (Kestrel reads --urls itself), then lets
-    /// <paramref name="configure"/> adjust the options before the store is made.
+    /// <paramref name="configure"/> adjust the options before the store is made, and
+    /// <paramref name="configureBuilder"/> add to the host (e.g. a log sink) before it is built.
     /// </summary>
-    public static WebApplication Build(string[] args, Action<LeaderboardServerOptions>? configure = null)
+    public static WebApplication Build(string[] args, Action<LeaderboardServerOptions>? configure = null, Action<WebApplicationBuilder>? configureBuilder = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         var options = ReadOptions(builder.Configuration);
@@ -34,6 +35,7 @@ public static class LeaderboardServer
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJsonContext.Default));
         builder.Services.AddProblemDetails();
         builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
+        configureBuilder?.Invoke(builder);
 
         var app = builder.Build();
         app.UseExceptionHandler();
