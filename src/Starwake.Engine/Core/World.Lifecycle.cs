@@ -91,6 +91,7 @@ public sealed partial class World
         Input.BeginFrame();
         RunPhase(FramePhase.EarlyUpdate);
 
+        RunStarts(); // Start precedes a component's first FixedUpdate as well as its first Update
         int steps = 0;
         Time.Accumulator += Time.DeltaTimeD;
         while (Time.Accumulator >= Time.FixedDeltaTimeD - 1e-9 && Time.TimeScale > 0f)

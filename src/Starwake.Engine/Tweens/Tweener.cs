@@ -3,7 +3,7 @@ namespace Starwake.Engine.Tweens;
 /// <summary>One running tween. Configure it fluently right after creating it.</summary>
 public abstract class Tweener
 {
-    private Action? _onComplete;
+    internal Action? CompleteCallback;
     private float _elapsed;
     private int _loopsDone;
     private bool _begun;
@@ -16,25 +16,16 @@ public abstract class Tweener
     }
 
     /// <summary>The entity whose <see cref="Tween.Kill"/> stops this tween.</summary>
-    public Entity? Target { get; private set; }
+    public Entity? Target { get; internal set; }
     public float Duration { get; }
-    public Ease Ease { get; private set; } = Ease.Default;
+    public Ease Ease { get; internal set; } = Ease.Default;
 
     /// <summary>Total plays; −1 loops for ever.</summary>
-    public int Loops { get; private set; } = 1;
-    public float Delay { get; private set; }
-    public bool Unscaled { get; private set; }
+    public int Loops { get; internal set; } = 1;
+    public float Delay { get; internal set; }
+    public bool Unscaled { get; internal set; }
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; private set; }
-
-    public Tweener SetEase(Ease ease) { Ease = ease; return this; }
-
-    /// <summary>Plays the tween <paramref name="loops"/> times (−1: for ever), each loop restarting from the start.</summary>
-    public Tweener SetLoops(int loops) { Loops = loops == 0 ? 1 : loops; return this; }
-    public Tweener OnComplete(Action callback) { _onComplete = callback; return this; }
-    public Tweener SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); return this; }
-    public Tweener SetUnscaled(bool unscaled = true) { Unscaled = unscaled; return this; }
-    public Tweener SetTarget(Entity? target) { Target = target; return this; }
 
     /// <summary>Stops without completing; the callback does not run.</summary>
     public void Kill() => IsActive = false;
@@ -69,7 +60,7 @@ public abstract class Tweener
                 }
                 IsActive = false;
                 IsComplete = true;
-                if (_onComplete != null) world.GuardCall(_onComplete, "tween completion");
+                if (CompleteCallback != null) world.GuardCall(CompleteCallback, "tween completion");
                 return false;
             }
             Apply(Easing.Evaluate(Ease, _elapsed / Duration));
@@ -85,4 +76,20 @@ public abstract class Tweener
 
     /// <summary>Applies eased progress p (0…1, may overshoot for OutBack).</summary>
     protected abstract void Apply(float p);
+}
+
+/// <summary>Fluent configuration; each returns the tween itself with its own type.</summary>
+public static class TweenerExtensions
+{
+    public static T SetEase<T>(this T t, Ease ease) where T : Tweener { t.Ease = ease; return t; }
+
+    /// <summary>Plays the tween <paramref name="loops"/> times (−1: for ever), each loop restarting from the start.</summary>
+    public static T SetLoops<T>(this T t, int loops) where T : Tweener { t.Loops = loops == 0 ? 1 : loops; return t; }
+
+    public static T OnComplete<T>(this T t, Action callback) where T : Tweener { t.CompleteCallback = callback; return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tweener { t.Delay = MathF.Max(0f, seconds); return t; }
+
+    /// <summary>Runs on unscaled time (menus that must move while the game is paused).</summary>
+    public static T SetUnscaled<T>(this T t, bool unscaled = true) where T : Tweener { t.Unscaled = unscaled; return t; }
+    public static T SetTarget<T>(this T t, Entity? target) where T : Tweener { t.Target = target; return t; }
 }
