@@ -21,6 +21,12 @@ internal static class EndpointFilters
         {
             return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Bad request body", detail: e.Message);
         }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            // Kestrel's backstop tripped on a chunked body before the bounded reader saw it.
+            var limit = context.HttpContext.RequestServices.GetRequiredService<LeaderboardServerOptions>().MaxBodyBytes;
+            return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Bad request body", detail: $"The body is larger than {limit} bytes.");
+        }
         catch (BadHttpRequestException e)
         {
             return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Bad request", detail: e.Message);
