@@ -1,0 +1,18 @@
+namespace Starwake.Game.Flow;
+
+/// <summary>Device services without a device: records what the game asked for.</summary>
+public sealed class HeadlessDeviceServices(string deviceId = "headless-device") : IDeviceServices
+{
+    private readonly List<string> _opened = new();
+
+    public string DeviceId { get; } = deviceId;
+
+    /// <summary>Addresses passed to <see cref="OpenUrl"/>, in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => _opened;
+
+    public int QuitCount { get; private set; }
+
+    public void OpenUrl(string url) => _opened.Add(url);
+
+    public void Quit() => QuitCount++;
+}

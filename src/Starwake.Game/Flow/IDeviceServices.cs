@@ -1,0 +1,12 @@
+namespace Starwake.Game.Flow;
+
+/// <summary>Device services the host provides: identifier, opening an address, quitting.</summary>
+public interface IDeviceServices
+{
+    /// <summary>A stable identifier of this device (a credential: never log it).</summary>
+    string DeviceId { get; }
+
+    void OpenUrl(string url);
+
+    void Quit();
+}

@@ -1,0 +1,18 @@
+using Starwake.Engine;
+
+namespace Starwake.Game.Flow;
+
+/// <summary>
+/// What the screens need from a wave spawner. Activating an inactive spawner's entity starts its wave
+/// routine one second later; deactivating it stops the routine.
+/// </summary>
+public interface ISpawner
+{
+    Entity Entity { get; }
+
+    /// <summary>Level counter from 0.</summary>
+    int level { get; set; }
+
+    /// <summary>Stops the spawner's routines, destroys the enemies it spawned and empties its point list.</summary>
+    void DestroyAllChildren();
+}
