@@ -26,7 +26,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
     {
     }
 
-    /// <summary>Uses <paramref name="httpClient"/>, whose BaseAddress must be set; disposes it only when owned.</summary>
+    /// <summary>Uses <paramref name="httpClient"/>, whose BaseAddress must be set and end with '/'; disposes it only when owned.</summary>
     public HttpLeaderboardClient(HttpClient httpClient, bool ownsHttpClient = false)
     {
         ArgumentNullException.ThrowIfNull(httpClient.BaseAddress, nameof(httpClient));
