@@ -1,0 +1,242 @@
+namespace Starwake.Engine.Physics;
+
+/// <summary>
+/// The world's 2D physics: named layers with a collision matrix, rigidbody integration and trigger contacts each
+/// fixed step, and overlap and ray queries. One per world: <c>Physics2D.Of(world)</c>.
+/// <para>
+/// A step integrates every body (see <see cref="Rigidbody2D"/>), then finds overlapping collider pairs: a uniform
+/// spatial hash of cells <see cref="CellSize"/> wide, where the cell lists are grouped by layer so pairs of layers the
+/// matrix excludes are skipped as whole groups before any shape test. Only pairs with at least one trigger count.
+/// A contact begins when a pair overlaps in a step and did not in the step before; the begun contacts of a step are
+/// collected first, then delivered in the order of (lower, higher) collider registration id: the lower collider's
+/// entity hears <c>OnTriggerEnter(other)</c> first, then the other's. A pair is skipped when either collider was
+/// deactivated, disabled, re-registered or destroyed by an earlier callback.
+/// </para>
+/// </summary>
+public sealed partial class Physics2D
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    /// <summary>Colliders whose bounds cover more cells than this skip the hash and are tested against everything.</summary>
+    internal const int MaxCellsPerCollider = 256;
+
+    private readonly uint[] _matrix = new uint[PhysicsLayers.Count];
+    private Collider2D[] _colliders = new Collider2D[64];
+    private int _colliderCount;
+    private Rigidbody2D[] _bodies = new Rigidbody2D[32];
+    private int _bodyCount;
+    private int _nextId;
+    private float _cellSize = 1f;
+    private bool _stepping;
+
+    private PairSet _prev = new(), _cur = new();
+    private long[] _begunKeys = new long[64];
+    private int[] _begunOrder = new int[64];
+    private Collider2D?[] _begunA = new Collider2D?[64], _begunB = new Collider2D?[64];
+    private int _begunCount;
+
+    public Physics2D(World world)
+    {
+        World = world;
+        Layers = new PhysicsLayers();
+        for (int i = 0; i < _matrix.Length; i++) _matrix[i] = uint.MaxValue;
+        world.RegisterSystem(FramePhase.PhysicsStep, Step);
+    }
+
+    /// <summary>The world's physics service, made on first use.</summary>
+    public static Physics2D Of(World world) => world.GetService(static w => new Physics2D(w));
+
+    public World World { get; }
+
+    /// <summary>Names of the 32 layers.</summary>
+    public PhysicsLayers Layers { get; }
+
+    /// <summary>Acceleration of gravity in world units per second² (default (0, −9.81)).</summary>
+    public Vec2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Width of a broadphase cell in world units (default 1): about the size of the common collider works best.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set => _cellSize = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be positive.");
+    }
+
+    /// <summary>Colliders taking part now.</summary>
+    public int ColliderCount => _colliderCount;
+
+    /// <summary>Rigidbodies taking part now.</summary>
+    public int BodyCount => _bodyCount;
+
+    /// <summary>Overlapping pairs found in the last step.</summary>
+    public int ContactCount => _prev.Count;
+
+    /// <summary>Shape tests the last step ran (after layer, trigger and bounds filtering): a measure of broadphase quality.</summary>
+    public int LastStepShapeTests { get; private set; }
+
+    // --- layers -----------------------------------------------------------------------------
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> interact (symmetric; all do by default).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        PhysicsLayers.CheckLayer(a);
+        PhysicsLayers.CheckLayer(b);
+        if (collide) { _matrix[a] |= 1u << b; _matrix[b] |= 1u << a; }
+        else { _matrix[a] &= ~(1u << b); _matrix[b] &= ~(1u << a); }
+    }
+
+    /// <summary>Named form of <see cref="SetLayerCollision(int, int, bool)"/>.</summary>
+    public void SetLayerCollision(string a, string b, bool collide) => SetLayerCollision(LayerIndex(a), LayerIndex(b), collide);
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        PhysicsLayers.CheckLayer(a);
+        PhysicsLayers.CheckLayer(b);
+        return (_matrix[a] & (1u << b)) != 0;
+    }
+
+    public bool GetLayerCollision(string a, string b) => GetLayerCollision(LayerIndex(a), LayerIndex(b));
+
+    private int LayerIndex(string name)
+    {
+        int l = Layers.NameToLayer(name);
+        return l >= 0 ? l : throw new ArgumentException($"Unknown physics layer '{name}'.", nameof(name));
+    }
+
+    internal static int LayerOf(Entity e)
+    {
+        int l = e.Layer;
+        return (uint)l < PhysicsLayers.Count ? l : 0;
+    }
+
+    // --- registration -------------------------------------------------------------------------
+
+    internal void Register(Collider2D c)
+    {
+        if (c.Slot >= 0) return;
+        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        c.Service = this;
+        c.ContactId = ++_nextId;
+        c.Slot = _colliderCount;
+        _colliders[_colliderCount++] = c;
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (c.Slot < 0 || c.Service != this) return;
+        int last = --_colliderCount;
+        var moved = _colliders[last];
+        _colliders[c.Slot] = moved;
+        moved.Slot = c.Slot;
+        _colliders[last] = null!;
+        c.Slot = -1;
+    }
+
+    internal void Register(Rigidbody2D b)
+    {
+        if (b.Slot >= 0) return;
+        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        b.Service = this;
+        b.Slot = _bodyCount;
+        _bodies[_bodyCount++] = b;
+    }
+
+    internal void Unregister(Rigidbody2D b)
+    {
+        if (b.Slot < 0 || b.Service != this) return;
+        int last = --_bodyCount;
+        var moved = _bodies[last];
+        _bodies[b.Slot] = moved;
+        moved.Slot = b.Slot;
+        _bodies[last] = null!;
+        b.Slot = -1;
+    }
+
+    // --- stepping -----------------------------------------------------------------------------
+
+    private void Step() => Simulate(World.Time.FixedDeltaTime);
+
+    /// <summary>
+    /// Advances the physics by <paramref name="deltaTime"/> seconds now: integrate bodies, find contacts, deliver the
+    /// begun ones. The world calls it every fixed step; call it directly only outside a world frame.
+    /// </summary>
+    public void Simulate(float deltaTime)
+    {
+        if (_stepping) throw new InvalidOperationException("Physics cannot step from inside a trigger callback.");
+        _stepping = true;
+        try
+        {
+            Vec2 g = Gravity;
+            for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(deltaTime, g);
+            FindContacts();
+            Deliver();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>
+    public bool IsTouching(Collider2D a, Collider2D b)
+    {
+        if (a.Slot < 0 || b.Slot < 0 || a.Service != this || b.Service != this) return false;
+        return _prev.Contains(PairKey(a.ContactId, b.ContactId));
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void AddBegun(long key, Collider2D a, Collider2D b)
+    {
+        if (_begunCount == _begunKeys.Length)
+        {
+            int n = _begunKeys.Length * 2;
+            Array.Resize(ref _begunKeys, n);
+            Array.Resize(ref _begunOrder, n);
+            Array.Resize(ref _begunA, n);
+            Array.Resize(ref _begunB, n);
+        }
+        bool aFirst = a.ContactId < b.ContactId;
+        _begunKeys[_begunCount] = key;
+        _begunOrder[_begunCount] = _begunCount;
+        _begunA[_begunCount] = aFirst ? a : b;
+        _begunB[_begunCount] = aFirst ? b : a;
+        _begunCount++;
+    }
+
+    private void Deliver()
+    {
+        int n = _begunCount;
+        if (n == 0) return;
+        // Primitive keys with an index payload: sorted without a comparer object, so without allocation.
+        _begunKeys.AsSpan(0, n).Sort(_begunOrder.AsSpan(0, n));
+        try
+        {
+            for (int k = 0; k < n; k++)
+            {
+                long key = _begunKeys[k];
+                int idx = _begunOrder[k];
+                var a = _begunA[idx]!;
+                var b = _begunB[idx]!;
+                int ida = (int)(key >> 32), idb = (int)key;
+                if (!Live(a, ida) || !Live(b, idb)) continue;
+                a.Entity.SendTrigger(b);
+                if (!Live(a, ida) || !Live(b, idb)) continue;
+                b.Entity.SendTrigger(a);
+            }
+        }
+        finally
+        {
+            Array.Clear(_begunA, 0, n);
+            Array.Clear(_begunB, 0, n);
+            _begunCount = 0;
+        }
+    }
+
+    private bool Live(Collider2D c, int id)
+    {
+        if (c.Slot < 0 || c.Service != this || c.ContactId != id) return false;
+        var e = c.Entity;
+        return !e.DestroyQueued && !e.IsDestroyed;
+    }
+}

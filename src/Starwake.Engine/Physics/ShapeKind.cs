@@ -1,0 +1,7 @@
+namespace Starwake.Engine.Physics;
+
+internal enum ShapeKind : byte
+{
+    Circle,
+    Box,
+}
