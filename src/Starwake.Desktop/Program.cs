@@ -1,10 +1,75 @@
+using Starwake.Desktop.Art;
+using Starwake.Desktop.Automation;
+using Starwake.Desktop.Platform;
+using Starwake.Desktop.Window;
+using Starwake.Engine;
+using Starwake.Engine.Storage;
+
 namespace Starwake.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Starwake");
-        return 0;
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"starwake: {ex.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+
+        List<ScriptCommand>? script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = ScriptCommand.ParseScript(File.ReadAllText(options.ScriptPath)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"starwake: {options.ScriptPath}: {ex.Message}");
+                return 2;
+            }
+        }
+
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(new ConsoleLogSink());
+        log.AddSink(capture);
+        using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
+        log.AddSink(file);
+
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Log = log,
+            Prefs = PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        });
+        var device = new DesktopDevice(dataDir, log.Warn);
+
+        using var window = new GameWindow(options, log, capture);
+        window.Open();
+        IDesktopScreen screen;
+        if (options.Scene == "gallery")
+        {
+            var atlas = AtlasBaker.BakeAll(ArtCatalog.All);
+            window.Renderer.UploadAtlas(atlas);
+            screen = new GalleryScreen(world, atlas);
+        }
+        else if (options.Scene != null)
+        {
+            Console.Error.WriteLine($"starwake: unknown scene '{options.Scene}'");
+            return 2;
+        }
+        else
+        {
+            var atlas = AtlasBaker.BakeAll(ArtCatalog.All);
+            window.Renderer.UploadAtlas(atlas);
+            screen = new GalleryScreen(world, atlas);
+        }
+        var runner = script != null ? new ScriptRunner(script, window) : null;
+        return window.Run(screen, () => device.QuitRequested, runner);
     }
 }

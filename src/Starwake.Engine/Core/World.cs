@@ -33,6 +33,8 @@ public sealed class WorldOptions
     public bool RethrowHookExceptions { get; init; }
     /// <summary>Preference store; in memory when null.</summary>
     public PrefStore? Prefs { get; init; }
+    /// <summary>The log to use (so a preference store opened before the world can share it); a new one when null.</summary>
+    public Log? Log { get; init; }
     /// <summary>Content folder for named assets.</summary>
     public string? ContentRoot { get; init; }
 }
@@ -58,7 +60,7 @@ public sealed partial class World
         options ??= new WorldOptions();
         RethrowHookExceptions = options.RethrowHookExceptions;
         Time = new Time();
-        Log = new Log();
+        Log = options.Log ?? new Log();
         Random = new RandomSource(options.Seed);
         Dispatcher = new MainLoopDispatcher();
         Routines = new RoutineScheduler(this);
