@@ -14,5 +14,7 @@ public static class ArtCatalog
         .. ItemArt.Recipes(),
         .. EffectArt.Recipes(),
         .. EnemyArt.Recipes(),
+        .. BossArt.Recipes(),
+        .. UiArt.Recipes(),
     ];
 }

@@ -124,8 +124,8 @@ internal sealed class ArtPreview : IDisposable
 
             // Boss and its escort.
             DrawSprite(c, SpriteIds.Boss0, 270, 170, s);
-            DrawStretched(c, SpriteIds.EnemyHealthFrame, 270, 52, 180, 12);
-            DrawStretched(c, SpriteIds.EnemyHealthFill, 270 - 90 * 0.35f, 52, 180 * 0.65f, 12);
+            DrawStretched(c, SpriteIds.EnemyHealthFrame, 270, 72, 180, 12);
+            DrawStretched(c, SpriteIds.EnemyHealthFill, 270 - 90 * 0.35f, 72, 180 * 0.65f, 12);
 
             // Formation of Classic enemies (facing down: rotated by -90 degrees from their +x art).
             string[] kinds = [SpriteIds.EnemyDart1, SpriteIds.EnemyManta0, SpriteIds.EnemyScarab3, SpriteIds.EnemyHammer4];
@@ -175,6 +175,7 @@ internal sealed class ArtPreview : IDisposable
             DrawStretched(c, SpriteIds.UiPanel, 270, 30, 532, 52);
             DrawStretched(c, SpriteIds.HudHealthFrame, 110, 30, 180, 28);
             DrawStretched(c, SpriteIds.HudHealthFill, 110 - 180 * 0.15f, 30, 180 * 0.7f, 28);
+            DrawSprite(c, SpriteIds.HudIconShield, 14, 30, 0.4f);
             DrawSprite(c, SpriteIds.CoinSmall, 262, 30, s);
             DrawSprite(c, SpriteIds.UiButtonRound, 505, 30, 0.32f);
             DrawSprite(c, SpriteIds.UiIconPause, 505, 30, 0.3f);

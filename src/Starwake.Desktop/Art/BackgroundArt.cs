@@ -57,7 +57,7 @@ internal static class BackgroundArt
 
         foreach (var b in blobs)
         {
-            Wrapped(b.X, b.Y, b.R, (x, y) => Light(c, x, y, b.R * 1.3f, A(b.Color, 0.16f)));
+            Wrapped(b.X, b.Y, b.R * 1.3f, (x, y) => Light(c, x, y, b.R * 1.3f, A(b.Color, 0.16f)));
         }
 
         using (var layerPaint = new SKPaint())
@@ -65,7 +65,7 @@ internal static class BackgroundArt
             c.SaveLayer(layerPaint);
             foreach (var b in blobs)
             {
-                Wrapped(b.X, b.Y, b.R, (x, y) => Light(c, x, y, b.R, A(Mix(b.Color, SKColors.White, 0.15f), 0.75f)));
+                Wrapped(b.X, b.Y, b.R, (x, y) => Light(c, x, y, b.R, A(Mix(b.Color, SKColors.White, 0.15f), 0.62f)));
             }
 
             // Tileable fractal noise turned into alpha keeps only the nebula's filaments.
@@ -95,11 +95,11 @@ internal static class BackgroundArt
         {
             var x = rng.NextSingle() * Width;
             var y = rng.NextSingle() * Height;
-            var r = 9f + rng.NextSingle() * 10f;
+            var r = 6f + rng.NextSingle() * 6f;
             var tint = i % 2 == 0 ? t.StarTint : Mix(t.NebulaB, SKColors.White, 0.5f);
-            Wrapped(x, y, r * 2f, (px, py) =>
+            Wrapped(x, y, r * 2.3f, (px, py) =>
             {
-                Light(c, px, py, r * 2.2f, A(tint, 0.25f));
+                Light(c, px, py, r * 2.2f, A(tint, 0.2f));
                 Flare(c, px, py, r, tint, 0.07f);
             });
         }

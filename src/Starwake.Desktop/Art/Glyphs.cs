@@ -227,10 +227,13 @@ internal static class Glyphs
 
     public static void Restart(SKCanvas c, SKColor ink, SKColor glow)
     {
-        using var arc = Arc(0, 0.04f, 0.44f, -60, 290);
+        const float r = 0.44f, cy = 0.04f, end = 230f * MathF.PI / 180f;
+        using var arc = Arc(0, cy, r, -40, 270);
         Ink(c, arc, ink, glow, W * 1.1f);
-        // Arrow head at the arc's start (angle -60 degrees), pointing along the turn.
-        using var head = Poly(0.12f, -0.56f, 0.46f, -0.52f, 0.3f, -0.22f);
+        // Arrow head at the arc's end, pointing on along the clockwise turn.
+        var (s, co) = MathF.SinCos(end);
+        float ex = co * r, ey = cy + s * r, tx = -s, ty = co;
+        using var head = Poly(ex + tx * 0.24f, ey + ty * 0.24f, ex - ty * 0.17f, ey + tx * 0.17f, ex + ty * 0.17f, ey - tx * 0.17f);
         Ink(c, head, ink, glow);
     }
 

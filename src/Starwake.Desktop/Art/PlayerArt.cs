@@ -125,7 +125,7 @@ internal static class PlayerArt
             [A(Cyan, 0.03f), A(Cyan, 0.07f), A(Cyan, 0.22f), A(new SKColor(0xA8, 0xF4, 0xFF), 0.55f)],
             [0f, 0.6f, 0.9f, 1f]);
         // Faint hexagonal cells inside the bubble.
-        using var cells = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.012f, Color = A(Cyan, 0.18f) };
+        using var cells = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.012f, Color = A(Cyan, 0.11f) };
         c.Save();
         c.ClipPath(disc, SKClipOperation.Intersect, true);
         const float hr = 0.16f;
