@@ -1,0 +1,8 @@
+namespace Starwake.Desktop.Text;
+
+public enum HorizontalAlign
+{
+    Left,
+    Centre,
+    Right,
+}
