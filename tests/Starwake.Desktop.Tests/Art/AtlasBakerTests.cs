@@ -4,12 +4,6 @@ using Starwake.Game.Content;
 
 namespace Starwake.Desktop.Tests.Art;
 
-/// <summary>Bakes the game's atlas once for all tests in this class.</summary>
-public sealed class BakedAtlasFixture
-{
-    public Atlas Atlas { get; } = AtlasBaker.BakeAll(ArtCatalog.All);
-}
-
 public class AtlasBakerTests : IClassFixture<BakedAtlasFixture>
 {
     private readonly Atlas _atlas;
