@@ -1,0 +1,106 @@
+using Starwake.Desktop.Automation;
+using Starwake.Engine;
+using Starwake.Engine.Input;
+
+namespace Starwake.Desktop.Tests.Host;
+
+public class ScriptTests
+{
+    private sealed class FakeHost : IScriptHost
+    {
+        public readonly List<string> Lines = new();
+        public readonly List<string> Shots = new();
+        public Dictionary<string, Vec2> Buttons = new();
+        public Vec2? FindClickPoint(string name) => Buttons.TryGetValue(name, out var p) ? p : null;
+        public void RequestScreenshot(string path) => Shots.Add(path);
+        public IReadOnlyList<string> LogLines => Lines;
+    }
+
+    [Fact]
+    public void Parses_every_command_with_quotes_and_comments()
+    {
+        var cmds = ScriptCommand.ParseScript("""
+            # start a run
+            wait 1.5
+            click PressedButtonClassic
+            expect-log "=> 02" 4
+            drag 100 200 300 400 0.5
+            key esc
+            screenshot "/tmp/a b.png"
+            expect-log HOME!!!
+            """);
+        Assert.Equal(new[] { ScriptVerb.Wait, ScriptVerb.Click, ScriptVerb.ExpectLog, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Screenshot, ScriptVerb.ExpectLog }, cmds.Select(c => c.Verb));
+        Assert.Equal(1.5f, cmds[0].Seconds);
+        Assert.Equal(("=> 02", 4f), (cmds[2].Text, cmds[2].Seconds));
+        Assert.Equal((new Vec2(100, 200), new Vec2(300, 400), 0.5f), (cmds[3].From, cmds[3].To, cmds[3].Seconds));
+        Assert.Equal(Key.Escape, cmds[4].Key);
+        Assert.Equal("/tmp/a b.png", cmds[5].Text);
+        Assert.Equal(ScriptCommand.DefaultExpectTimeout, cmds[6].Seconds);
+        Assert.Equal(3, cmds[1].Line);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command")]
+    [InlineData("wait", "usage")]
+    [InlineData("wait soon", "number")]
+    [InlineData("drag 1 2 3", "usage")]
+    [InlineData("key hyperspace", "unknown key")]
+    [InlineData("expect-log \"unterminated", "quote")]
+    public void Errors_name_the_line(string line, string fragment)
+    {
+        var ex = Assert.Throws<FormatException>(() => ScriptCommand.ParseScript("wait 1\n" + line));
+        Assert.Contains("line 2", ex.Message);
+        Assert.Contains(fragment, ex.Message);
+    }
+
+    [Fact]
+    public void Click_presses_and_releases_at_the_button_centre_once_it_exists()
+    {
+        var host = new FakeHost();
+        var run = new ScriptRunner(ScriptCommand.ParseScript("click Play"), host);
+        run.Tick(0.016f);
+        Assert.False(run.OwnsPointer); // not there yet: keeps looking
+        host.Buttons["Play"] = new Vec2(540, 700);
+        var held = new List<bool>();
+        for (int i = 0; i < 6 && !run.Finished; i++) { run.Tick(0.016f); held.Add(run.PointerHeld); Assert.Equal(new Vec2(540, 700), run.PointerPosition); }
+        Assert.True(run.Finished);
+        Assert.Equal(new[] { true, true, true, false, false }, held);
+    }
+
+    [Fact]
+    public void Click_on_a_missing_button_fails_after_a_while()
+    {
+        var run = new ScriptRunner(ScriptCommand.ParseScript("click Nope"), new FakeHost());
+        for (int i = 0; i < 700 && !run.Finished; i++) run.Tick(1 / 60f);
+        Assert.True(run.Failed);
+        Assert.Contains("Nope", run.Error);
+    }
+
+    [Fact]
+    public void Expect_log_waits_for_lines_in_order_and_fails_on_timeout()
+    {
+        var host = new FakeHost();
+        var run = new ScriptRunner(ScriptCommand.ParseScript("expect-log \"=> 04\" 1\nexpect-log \"=> 04\" 1"), host);
+        host.Lines.Add("=> 02");
+        run.Tick(0.1f);
+        host.Lines.Add("=> 04");
+        run.Tick(0.1f);
+        run.Tick(0.1f);
+        Assert.False(run.Finished); // the second expectation needs a second matching line
+        for (int i = 0; i < 12; i++) run.Tick(0.1f);
+        Assert.True(run.Failed);
+        Assert.Contains("line 2", run.Error);
+    }
+
+    [Fact]
+    public void Drag_moves_the_pointer_from_start_to_end_while_held()
+    {
+        var run = new ScriptRunner(ScriptCommand.ParseScript("drag 0 0 100 0 0.1"), new FakeHost());
+        var xs = new List<float>();
+        for (int i = 0; i < 20 && !run.Finished; i++) { run.Tick(0.025f); if (run.PointerHeld) xs.Add(run.PointerPosition.X); }
+        Assert.True(run.Finished);
+        Assert.Equal(0f, xs[0]);
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second >= p.First));
+        Assert.True(xs[^1] > 50f);
+    }
+}
