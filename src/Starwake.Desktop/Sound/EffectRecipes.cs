@@ -33,14 +33,15 @@ internal static class EffectRecipes
     {
         var buf = new float[Dsp.Samples(0.11f)];
         var lp = new OnePole(6000f, Sr);
-        float phase = 0f;
+        float phase = 0f, sub = 0f;
         for (int i = 0; i < buf.Length; i++)
         {
             float t = (float)i / Sr;
             float f = 420f + 1500f * MathF.Exp(-t / 0.02f);
             float dt = f / Sr;
             phase = Osc.Advance(phase, dt);
-            float tone = Osc.Square(phase, dt, 0.3f) * 0.6f + Osc.Sine(phase * 0.5f) * 0.4f;
+            sub = Osc.Advance(sub, dt * 0.5f);
+            float tone = Osc.Square(phase, dt, 0.3f) * 0.6f + Osc.Sine(sub) * 0.4f;
             float click = rng.NextSigned() * MathF.Exp(-t / 0.003f) * 0.5f;
             buf[i] = lp.Low((tone + click) * Dsp.Pluck(t, 0.0015f, 0.035f));
         }

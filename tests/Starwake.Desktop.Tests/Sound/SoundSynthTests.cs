@@ -44,6 +44,7 @@ public sealed class SoundSynthTests(RenderedClips clips) : IClassFixture<Rendere
         double tailPeak = x[^44..].Max(Math.Abs);
         Assert.True(tailPeak < 0.01, $"{id}: ends at {tailPeak:F3} of full scale");
         Assert.True(Math.Abs(x[0]) < 0.05, $"{id}: starts at {x[0]:F3} of full scale");
+        Assert.True(Math.Abs(x.Average()) < 0.02, $"{id}: DC offset {x.Average():F4}");
     }
 
     [Theory]
