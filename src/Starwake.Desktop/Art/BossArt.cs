@@ -50,7 +50,7 @@ internal static class BossArt
         // Engines at the top (rear), nose and main gun at the bottom.
         foreach (var x in new[] { -0.72f, -0.2f, 0.2f, 0.72f })
         {
-            Engine(c, x, -0.84f, 0.07f, Crimson);
+            CraftKit.Engine(c, x, -0.84f, 0.07f, Crimson);
         }
 
         using var wings = SymY(0.2f, -0.46f, 1.28f, -0.8f, 1.3f, -0.5f, 0.98f, -0.1f, 0.62f, 0.3f, 0.3f, 0.38f);
@@ -138,7 +138,7 @@ internal static class BossArt
     {
         foreach (var x in new[] { -0.3f, 0.3f })
         {
-            Engine(c, x, -0.9f, 0.07f, Ember);
+            CraftKit.Engine(c, x, -0.9f, 0.07f, Ember);
         }
 
         using var wings = SymY(0.22f, -0.62f, 1.1f, -0.92f, 1.26f, -0.78f, 0.86f, -0.42f, 0.3f, -0.1f);
@@ -232,7 +232,7 @@ internal static class BossArt
     private static void Wing(SKCanvas c)
     {
         // Unit space here is 56 px; the blade spans x about ±1.5.
-        Engine(c, -1.36f, 0f, 0.1f, Crimson);
+        CraftKit.Engine(c, -1.36f, 0f, 0.1f, Crimson);
         using var blade = SymX(1.5f, 0f, 0.6f, -0.3f, -0.6f, -0.86f, -1.1f, -0.8f, -0.9f, -0.3f, -1.34f, -0.2f, -1.34f, 0f);
         Armour(c, blade, Crimson, 0.035f);
         using var edge = Polyline(1.36f, -0.04f, 0.5f, -0.36f, -0.56f, -0.74f);
@@ -269,7 +269,7 @@ internal static class BossArt
 
     private static void Drone(SKCanvas c)
     {
-        Engine(c, -0.7f, 0f, 0.09f, Pink);
+        CraftKit.Engine(c, -0.7f, 0f, 0.09f, Pink);
         using var wings = SymX(0.3f, -0.14f, -0.3f, -0.78f, -0.56f, -0.72f, -0.36f, -0.16f);
         Armour(c, wings, Pink, 0.03f);
         using var body = SymX(0.9f, 0f, 0.4f, -0.2f, -0.3f, -0.24f, -0.72f, -0.12f, -0.72f, 0f);

@@ -61,8 +61,8 @@ internal static class EnemyArt
 
     private static void Dart(SKCanvas c, Palette p)
     {
-        Engine(c, -0.66f, -0.12f, 0.07f, p.Glow);
-        Engine(c, -0.66f, 0.12f, 0.07f, p.Glow);
+        CraftKit.Engine(c, -0.66f, -0.12f, 0.07f, p.Glow);
+        CraftKit.Engine(c, -0.66f, 0.12f, 0.07f, p.Glow);
         using var hull = SymX(0.9f, 0f, 0.12f, -0.22f, -0.22f, -0.74f, -0.46f, -0.7f, -0.32f, -0.22f, -0.62f, -0.18f, -0.62f, 0f);
         Hull(c, hull, p, -0.1f, 0f, 0.58f);
         using var spine = Polyline(0.7f, 0f, -0.5f, 0f);
@@ -76,7 +76,7 @@ internal static class EnemyArt
 
     private static void Manta(SKCanvas c, Palette p)
     {
-        Engine(c, -0.78f, 0f, 0.08f, p.Glow);
+        CraftKit.Engine(c, -0.78f, 0f, 0.08f, p.Glow);
         using var hull = Build(b =>
         {
             b.MoveTo(0.78f, 0f);
@@ -124,7 +124,7 @@ internal static class EnemyArt
             b.Close();
         });
         Hull(c, claws, p, 0.6f, 0f, 0f, 0.03f);
-        Engine(c, -0.7f, 0f, 0.08f, p.Glow);
+        CraftKit.Engine(c, -0.7f, 0f, 0.08f, p.Glow);
         using var shell = SymX(0.5f, 0f, 0.38f, -0.34f, 0.02f, -0.56f, -0.44f, -0.5f, -0.68f, -0.22f, -0.68f, 0f);
         Hull(c, shell, p, -0.08f, 0f, 0.6f);
         using var split = Polyline(0.2f, 0f, -0.66f, 0f);
@@ -138,7 +138,7 @@ internal static class EnemyArt
 
     private static void Stinger(SKCanvas c, Palette p)
     {
-        Engine(c, -0.72f, 0f, 0.07f, p.Glow);
+        CraftKit.Engine(c, -0.72f, 0f, 0.07f, p.Glow);
         using var blades = SymX(0.18f, -0.12f, -0.08f, -0.62f, -0.24f, -0.62f, -0.2f, -0.14f);
         Hull(c, blades, p, -0.1f, -0.3f, 0f, 0.03f);
         using var fins = SymX(-0.36f, -0.12f, -0.72f, -0.5f, -0.86f, -0.46f, -0.66f, -0.1f);
@@ -183,8 +183,8 @@ internal static class EnemyArt
 
     private static void Hammer(SKCanvas c, Palette p)
     {
-        Engine(c, -0.8f, -0.12f, 0.07f, p.Glow);
-        Engine(c, -0.8f, 0.12f, 0.07f, p.Glow);
+        CraftKit.Engine(c, -0.8f, -0.12f, 0.07f, p.Glow);
+        CraftKit.Engine(c, -0.8f, 0.12f, 0.07f, p.Glow);
         using var cannons = Build(b =>
         {
             b.AddRoundRect(new SKRect(0.1f, -0.56f, 0.92f, -0.38f), 0.05f, 0.05f, SKPathDirection.Clockwise);
@@ -214,7 +214,7 @@ internal static class EnemyArt
 
     private static void Kite(SKCanvas c, Palette p)
     {
-        Engine(c, 0f, -0.76f, 0.08f, p.Glow);
+        CraftKit.Engine(c, 0f, -0.76f, 0.08f, p.Glow);
         using var hull = SymY(0f, 0.9f, 0.34f, 0.05f, 0.78f, -0.12f, 0.34f, -0.34f, 0.16f, -0.74f, 0f, -0.62f);
         Hull(c, hull, p, 0f, 0f, 0.58f);
         using var cross = Build(b =>
@@ -244,8 +244,8 @@ internal static class EnemyArt
             b.Close();
         });
         Hull(c, claws, p, 0f, 0.5f, 0f, 0.03f);
-        Engine(c, -0.28f, -0.66f, 0.06f, p.Glow);
-        Engine(c, 0.28f, -0.66f, 0.06f, p.Glow);
+        CraftKit.Engine(c, -0.28f, -0.66f, 0.06f, p.Glow);
+        CraftKit.Engine(c, 0.28f, -0.66f, 0.06f, p.Glow);
         using var body = SymY(0f, 0.5f, 0.3f, 0.42f, 0.62f, 0.02f, 0.56f, -0.36f, 0.3f, -0.6f, 0f, -0.52f);
         Hull(c, body, p, 0f, 0f, 0.62f);
         using var legs = Build(b =>
@@ -266,7 +266,7 @@ internal static class EnemyArt
 
     private static void Spike(SKCanvas c, Palette p)
     {
-        Engine(c, 0f, -0.72f, 0.09f, p.Glow);
+        CraftKit.Engine(c, 0f, -0.72f, 0.09f, p.Glow);
         using var star = Star(0, 0.02f, 0.9f, 0.34f, 4, 90);
         Hull(c, star, p, 0f, 0f, 0.55f);
         using var diag = Star(0, 0.02f, 0.5f, 0.24f, 4, 45);

@@ -21,9 +21,12 @@ public sealed class RaylibRenderer : IDisposable
     private AtlasRegion _white;
     private bool _hasAtlas;
     private BlendMode _blend = BlendMode.Alpha;
-    private readonly TextDrawer _text;
+    private TextDrawer _text;
 
     public RaylibRenderer(TextDrawer text) => _text = text;
+
+    /// <summary>Switches text drawing (the system font once its glyph atlas is built).</summary>
+    public void UseText(TextDrawer text) => _text = text;
 
     /// <summary>World units → virtual pixels: the camera shows 2 × half-height units over the screen height.</summary>
     public float PixelsPerUnit { get; private set; } = VirtualHeight / 10f;
@@ -244,6 +247,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        (_text as IDisposable)?.Dispose();
         if (_hasAtlas) Raylib.UnloadTexture(_atlasTexture);
         _hasAtlas = false;
     }

@@ -47,6 +47,9 @@ public sealed class GameWindow : IScriptHost, IDisposable
         _target = Raylib.LoadRenderTexture(RaylibRenderer.VirtualWidth, RaylibRenderer.VirtualHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new RaylibRenderer(new TextDrawer());
+        var glyphs = Text.GlyphAtlas.TryBuildDefault();
+        if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
+        else _log.Warn("No system font found through fontconfig; using the built-in font.");
     }
 
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
