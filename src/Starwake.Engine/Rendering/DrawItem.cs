@@ -25,6 +25,8 @@ public struct DrawItem
     public TextVAlign VAlign;
     public bool Wrap;
     public bool NineSlice;
+    /// <summary>Mirror the sprite horizontally / vertically.</summary>
+    public bool FlipX, FlipY;
     public int SortingLayer;
     public int Order;
     /// <summary>Insertion sequence; the last sort key, so equal keys keep hierarchy order.</summary>
@@ -36,6 +38,8 @@ public struct DrawItem
     public Vec2 Size;
     public float Rotation;
     public Color Tint;
+    /// <summary>Colour at <see cref="End"/> for lines (the line fades from <see cref="Tint"/> to it).</summary>
+    public Color EndTint;
     /// <summary>Texture-space offset (0…1 wraps) for scrolling materials.</summary>
     public Vec2 UvOffset;
     /// <summary>Texture repeats across the quad (tiling backgrounds).</summary>
@@ -45,4 +49,6 @@ public struct DrawItem
     public float Width;
     /// <summary>Clip rectangle for screen items (x, y, w, h); zero size = none.</summary>
     public Vec2 ClipMin, ClipMax;
+    /// <summary>The component that added the item (a renderer, a particle system, a widget), for tools and tests.</summary>
+    public object? Source;
 }

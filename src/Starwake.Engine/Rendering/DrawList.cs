@@ -9,9 +9,9 @@ public sealed class DrawList
     private DrawItem[] _items = new DrawItem[1024];
     private int[] _index = new int[1024];
     private int _count;
-    private readonly IComparer<int> _comparer;
+    private readonly Comparison<int> _comparison;
 
-    public DrawList() => _comparer = Comparer<int>.Create(CompareIndices);
+    public DrawList() => _comparison = CompareIndices;
 
     public int Count => _count;
 
@@ -30,6 +30,7 @@ public sealed class DrawList
         ref var it = ref _items[_count];
         it = default;
         it.Tint = Color.White;
+        it.EndTint = Color.White;
         it.UvScale = Vec2.One;
         it.FillAmount = 1f;
         it.Sequence = _count;
@@ -38,7 +39,8 @@ public sealed class DrawList
         return ref it;
     }
 
-    public void Sort() => Array.Sort(_index, 0, _count, _comparer);
+    /// <summary>Orders the items: world before screen, then sorting layer, order and insertion. Allocation-free.</summary>
+    public void Sort() => _index.AsSpan(0, _count).Sort(_comparison);
 
     private int CompareIndices(int a, int b)
     {
