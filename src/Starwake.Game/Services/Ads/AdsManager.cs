@@ -16,7 +16,7 @@ public sealed class AdsManager : Component, IAdsHook
     public const string ObjectName = "AdsManager";
 
     /// <summary>Preference that keeps the interstitial countdown.</summary>
-    public const string TimerKey = "xtimer";
+    public const string TimerKey = PrefKeys.XTimer;
 
     /// <summary>The one keyword every ad request carries.</summary>
     public const string AdKeyword = "arcade-shooter";
@@ -70,7 +70,7 @@ public sealed class AdsManager : Component, IAdsHook
         net.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = TagForChildDirectedTreatment.Unspecified });
         net.Initialize(HandleInitCompleteAction);
         net.AppStateChanged += OnNetworkAppState;
-        timer = World.Prefs.GetInt(TimerKey, timerset);
+        timer = new GamePrefs(World.Prefs).GetXTimer(timerset);
     }
 
     public override void OnDestroy()
@@ -139,7 +139,7 @@ public sealed class AdsManager : Component, IAdsHook
             PrintStatus("Showroi");
             timer = timerset;
         }
-        World.Prefs.SetInt(TimerKey, timer);
+        new GamePrefs(World.Prefs).SetXTimer(timer);
     }
 
     /// <summary>Replaces the rewarded video with a newly loading one; the previous one is left as it is.</summary>
