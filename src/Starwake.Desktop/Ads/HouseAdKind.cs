@@ -1,0 +1,7 @@
+namespace Starwake.Desktop.Ads;
+
+public enum HouseAdKind
+{
+    Interstitial,
+    Rewarded,
+}
