@@ -1,0 +1,119 @@
+using Starwake.Engine;
+using Starwake.Engine.Physics;
+using Starwake.Game.Flow;
+
+namespace Starwake.Game.Player;
+
+// Start and reset, health and damage, death and revival, coins.
+public sealed partial class PlaneController
+{
+    /// <summary>Enemy bullets gain one point of damage per this many spawner levels (integer division).</summary>
+    public const int LevelsPerBonusPoint = 15;
+
+    /// <summary>Damage an enemy body takes from touching the ship, shield or not.</summary>
+    public const float BodyContactDamageToEnemy = 10f;
+
+    /// <summary>Places and resets the ship for play. Countdowns that were running keep running; coins are kept.</summary>
+    public void OnStart()
+    {
+        hasRun = true;
+        Entity.SetActive(true);
+        if (pointBornPlayer != null) Entity.Position = pointBornPlayer.Position;
+        lv = 1;
+        canController = true;
+        HPmax = FullHealth;
+        preHP = HPmax;
+        isShield = false;
+        isAim = false;
+        SetShoot();
+        SetShield();
+        boomItem?.SetActive(false);
+        ResetLaserWeapon();
+        bulletSpread?.SetActive(false);
+        var ui = UIManager.Instance;
+        ui?.DeactiveCountDownItem();
+        ui?.SetHealthBarPlayPanel();
+        ui?.SetScorePlayPanel();
+    }
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        var c = other.Entity;
+        if (c.Tag == EnemyBulletTag)
+        {
+            float power = (c.GetComponent<BulletController>()?._Power ?? 0f) + SpawnerLevel / LevelsPerBonusPoint;
+            OnHit(power);
+            ShipPatterns.ReleaseBullet(World, c);
+        }
+        if (c.Tag == EnemyTag)
+        {
+            var enemy = c.GetComponent<IDamageable>();
+            if (enemy != null)
+            {
+                OnHit(enemy._Hp / 10f + 1f);
+                enemy.HitEnemy(BodyContactDamageToEnemy);
+            }
+        }
+        UIManager.Instance?.SetHealthBarPlayPanel();
+    }
+
+    /// <summary>Takes <paramref name="power"/> damage unless the shield is up: flash, short shake, and death at 0.</summary>
+    public void OnHit(float power)
+    {
+        if (isShield) return;
+        anim?.SetTrigger(DamageTrigger);
+        GetComponent<ShakeCamera>()?.Shake(0.1f, 0.1f);
+        preHP -= power;
+        if (preHP <= 0f)
+        {
+            Die();
+            if (Manager.Instance != null) Manager.Instance.isEndGame = true;
+        }
+    }
+
+    /// <summary>Health back to full.</summary>
+    public void AddHP()
+    {
+        preHP = HPmax;
+        UIManager.Instance?.SetHealthBarPlayPanel();
+    }
+
+    public void AddCoin(int money) => coin += money;
+
+    /// <summary>Death explosion (a fresh instance that removes itself) and the ship goes out of play.</summary>
+    public void Die()
+    {
+        if (_ExplosionTemplate != null) World.Instantiate(_ExplosionTemplate, Entity.Position, Vec3.Zero);
+        Entity.SetActive(false);
+    }
+
+    /// <summary>Revival after a rewarded video: the same run goes on at full health and level 1, coins kept.</summary>
+    public void HoiSinh(bool ok)
+    {
+        if (!ok) return;
+        Manager.isShowVideo = true;
+        World.Time.TimeScale = 1f;
+        UIManager.Instance?.gameOverPanel?.SetActive(false);
+        Entity.SetActive(true);
+        if (pointBornPlayer != null) Entity.Position = pointBornPlayer.Position;
+        canController = true;
+        HPmax = FullHealth;
+        preHP = HPmax;
+        isShield = false;
+        isAim = false;
+        SetShoot();
+        SetShield();
+        boomItem?.SetActive(false);
+        UIManager.Instance?.OnContinueGame();
+        ResetLaserWeapon();
+        bulletSpread?.SetActive(false);
+        UIManager.Instance?.SetHealthBarPlayPanel();
+    }
+
+    private void ResetLaserWeapon()
+    {
+        if (laser == null || !laser.ActiveSelf) return;
+        laser.GetComponent<LaserBeam>()?.Reset();
+        laser.SetActive(false);
+    }
+}

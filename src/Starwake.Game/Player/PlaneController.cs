@@ -1,0 +1,169 @@
+using Starwake.Engine;
+using Starwake.Engine.Animation;
+using Starwake.Engine.Rendering;
+using Starwake.Game.Flow;
+using Starwake.Game.Services.Ads;
+
+namespace Starwake.Game.Player;
+
+/// <summary>
+/// The player's ship: health, coins (the run's score), weapon level and gun sets, the timed power-ups and their
+/// countdowns, and the two steering schemes. One per game scene, reached through <see cref="Instance"/>.
+/// </summary>
+public sealed partial class PlaneController : Component, IShip, IRevivable
+{
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+    public const string EnemyBulletTag = "EnemyBullet";
+    public const string PlayerBulletTag = "PlayerBullet";
+    public const string GenEnemyTag = "GenEnemy";
+    public const string ParticlesTag = "Particles";
+    public const string ObjectPoolTag = "ObjectPool";
+    public const string DamageTrigger = "isDamage";
+
+    /// <summary>The ship of the game scene, set when the ship is created.</summary>
+    public static PlaneController? Instance { get; private set; }
+
+    /// <summary>Shield power-up on: every hit is ignored.</summary>
+    public bool isShield;
+
+    /// <summary>Aim power-up on: player bullets home on an enemy.</summary>
+    public bool isAim;
+
+    /// <summary>Full health: 10 in Classic, 1 in Freestyle.</summary>
+    public float HPmax { get; set; }
+
+    /// <summary>Current health; at or below 0 the ship is dead.</summary>
+    public float preHP { get; set; }
+
+    /// <summary>Coins collected: the run's score.</summary>
+    public int coin { get; set; }
+
+    /// <summary>Direct steering: fraction of the way to the target covered per second (clamped to 1 per frame).</summary>
+    public int speedMove = 12;
+
+    /// <summary>Direct steering: world units between the finger and the ship.</summary>
+    public float distanceToHand = 1.2f;
+
+    /// <summary>The ship's animator; "isDamage" plays the hit flash.</summary>
+    public Animator? anim;
+
+    private bool canController;
+    private bool isClick;
+    private Vec2 tPos1;
+    private Vec2 tPos2;
+    private int lv = 1;
+    private Vec3 playerPosBeforeClicked;
+    private Entity? genEnemy;
+
+    /// <summary>Gun sets; a set's name holds the level digits it serves. Entries tagged "Particles" are effects.</summary>
+    public Entity[] LvPlayers = [];
+
+    /// <summary>The death explosion (carries the explosion component that opens the game-over screen).</summary>
+    public EntityTemplate? _ExplosionTemplate;
+
+    /// <summary>The bomb's explosion effect.</summary>
+    public EntityTemplate? _ExplosionBoom;
+
+    public Entity? bulletSpread;
+    public Entity? laser;
+
+    /// <summary>The on-screen bomb control, shown while a bomb is held.</summary>
+    public Entity? boomItem;
+
+    /// <summary>Parent of pooled effects (tagged "ObjectPool").</summary>
+    public Entity? objectPool;
+
+    public Entity? pointBornPlayer;
+    public Entity? shield;
+
+    public bool isCountDown;
+    public float startTime;
+    public float timeItemActive = 10f;
+
+    public bool isAimCountDown;
+    public float AimstartTime;
+    public float AimtimeItemActive = 10f;
+
+    public bool isDantoaCountDown;
+    public float DantoastartTime;
+    public float DantoatimeItemActive = 10f;
+
+    public bool isLaserCountDown;
+    public float LaserstartTime;
+    public float LasertimeItemActive = 8f;
+
+    public bool isShieldCountDown;
+    public float ShieldstartTime;
+    public float ShieldtimeItemActive = 8f;
+
+    public bool isMagnetCountDown;
+    public float MagnetstartTime;
+    public float MagnettimeItemActive = 12f;
+
+    private float height;
+    private float width;
+
+    /// <summary>Hide the ship once it has started, until the first run places it (the scene builds it active so it registers).</summary>
+    public bool hideUntilFirstRun = true;
+
+    private bool hasRun;
+
+    /// <summary>Weapon level, 1 to 3.</summary>
+    public int Level => lv;
+
+    /// <summary>Steering allowed (set at every start and revival).</summary>
+    public bool CanController => canController;
+
+    /// <summary>Visible field height in world units.</summary>
+    public float FieldHeight => height;
+
+    /// <summary>Visible field width in world units.</summary>
+    public float FieldWidth => width;
+
+    /// <summary>The entity tagged "GenEnemy" whose level and enemies the ship uses.</summary>
+    public Entity? GenEnemy => genEnemy is { IsDestroyed: false } g ? g : genEnemy = FindGenEnemy();
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        var camera = Camera.Of(World);
+        var screen = ScreenInfo.Of(World);
+        height = camera.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - camera.ScreenToWorld(Vec3.Zero).X;
+        width = camera.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - camera.ScreenToWorld(Vec3.Zero).X;
+        genEnemy = FindGenEnemy();
+        if (hideUntilFirstRun && !hasRun) Entity.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        UpdateCountDowns();
+        if (Manager.Instance is { isEndGame: true }) return;
+        switch (World.Prefs.GetInt(PrefKeys.Move, MoveScheme.Direct))
+        {
+            case MoveScheme.Touch: MoveOnModeTouch(); break;
+            case MoveScheme.Direct: MoveOnModeDirect(); break;
+        }
+        UIManager.Instance?.SetScorePlayPanel();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // The spawners are inactive between runs, and the engine's tag search sees active entities only.
+    private Entity? FindGenEnemy()
+    {
+        var active = World.FindWithTag(GenEnemyTag);
+        if (active != null) return active;
+        foreach (var spawner in World.FindComponents<ISpawner>(includeInactive: true))
+            if (spawner.Entity.Tag == GenEnemyTag) return spawner.Entity;
+        return null;
+    }
+
+    private int SpawnerLevel => GenEnemy?.GetComponent<ISpawner>()?.level ?? 0;
+
+    private float FullHealth => World.Prefs.GetInt(PrefKeys.Mode, GameMode.Classic) == GameMode.Classic ? 10f : 1f;
+}

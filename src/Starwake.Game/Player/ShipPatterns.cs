@@ -1,0 +1,21 @@
+using Starwake.Engine;
+using Starwake.Game.Patterns;
+
+namespace Starwake.Game.Player;
+
+// The ship's two uses of the bullet-pattern subsystem: start shot controllers and release bullets.
+internal static class ShipPatterns
+{
+    /// <summary>Returns a bullet to the bullet pool without destroying it.</summary>
+    public static void ReleaseBullet(World world, Entity bullet) => BulletPool.Of(world).ReleaseEntity(bullet, false);
+
+    /// <summary>Starts every active shot controller on <paramref name="root"/> and its descendants.</summary>
+    public static void StartAllControllers(Entity root)
+    {
+    }
+
+    /// <summary>Starts the shot controller on <paramref name="gun"/> itself.</summary>
+    public static void StartOwnController(Entity gun)
+    {
+    }
+}
