@@ -13,6 +13,9 @@ public sealed class UiSystem
     /// <summary>Order of the UI pass within <see cref="FramePhase.EarlyUpdate"/>.</summary>
     public const int EarlyUpdateOrder = -100;
 
+    /// <summary>Order of the UI among the render service's contributors.</summary>
+    public const int RenderContributorOrder = 100;
+
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private int _canvasSequence;
@@ -34,6 +37,7 @@ public sealed class UiSystem
     {
         _world = world;
         world.RegisterSystem(FramePhase.EarlyUpdate, Tick, EarlyUpdateOrder);
+        RenderService.Of(world).AddContributor(RenderContributorOrder, Contribute);
     }
 
     /// <summary>The world's UI system, made on first use.</summary>
@@ -213,8 +217,9 @@ public sealed class UiSystem
             s.PointerUp(p, hit == s);
         }
 
-        // While a press is held only the pressed widget shows hover; the pointer passing over others does not.
-        SetHovered(CurrentSelected != null && input.PointerHeld ? (hit == CurrentSelected ? hit : null) : hit);
+        // While the pointer is held only the widget the press began on can show hover (a finger dragged over
+        // other buttons lights nothing).
+        SetHovered(input.PointerHeld ? (hit != null && hit == CurrentSelected ? hit : null) : hit);
 
         var field = FocusedField;
         if (field != null)
@@ -253,6 +258,7 @@ public sealed class UiSystem
     /// <summary>
     /// Appends the UI's items (screen space, canvas units) to the frame's draw list: canvases by sorting order
     /// (as the items' <see cref="DrawItem.Order"/>), then hierarchy order. Widget state looks are applied first.
+    /// The render service calls it each frame; tests may call it on a list of their own.
     /// </summary>
     public void Contribute(DrawList list)
     {
