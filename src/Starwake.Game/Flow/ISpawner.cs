@@ -15,4 +15,10 @@ public interface ISpawner
 
     /// <summary>Stops the spawner's routines, destroys the enemies it spawned and empties its point list.</summary>
     void DestroyAllChildren();
+
+    /// <summary>
+    /// Called after a revival on a spawner that stayed active through the death (activating it again starts
+    /// nothing). A spawner whose wave routine ended while the run was over starts it again here.
+    /// </summary>
+    void ResumeAfterRevival() { }
 }

@@ -1,0 +1,27 @@
+using Starwake.Engine;
+
+namespace Starwake.Game.Flow;
+
+// Clearing the field of enemies, items and bullets.
+public sealed partial class UIManager
+{
+    public const string ItemTag = "Item";
+    public const string EnemyBulletTag = "EnemyBullet";
+    public const string PlayerBulletTag = "PlayerBullet";
+
+    /// <summary>Destroys the spawners' enemies, recycles every item and releases every bullet to its pool.</summary>
+    public void ClearField()
+    {
+        genEnemy_Right?.DestroyAllChildren();
+        genEnemy_Left?.DestroyAllChildren();
+        foreach (var item in World.FindAllWithTag(ItemTag)) World.Pool.Recycle(item);
+        foreach (var bullet in World.FindAllWithTag(EnemyBulletTag)) ReleaseBullet(bullet);
+        foreach (var bullet in World.FindAllWithTag(PlayerBulletTag)) ReleaseBullet(bullet);
+    }
+
+    private void ReleaseBullet(Entity bullet)
+    {
+        if (bulletPool != null) bulletPool.Release(bullet);
+        else bullet.SetActive(false);
+    }
+}

@@ -1,0 +1,320 @@
+namespace Starwake.Game.Flow;
+
+// Starting, pausing, ending, continuing and restarting a run; returning home.
+public sealed partial class UIManager
+{
+    /// <summary>Main menu: Classic.</summary>
+    public void PressedButtonClassic()
+    {
+        if (IsMenuTransitionRunning) return;
+        Prefs.Mode = GameMode.Classic;
+        OnStartGame();
+    }
+
+    /// <summary>Main menu: Freestyle.</summary>
+    public void PressedButtonFreestyle()
+    {
+        if (IsMenuTransitionRunning) return;
+        Prefs.Mode = GameMode.Freestyle;
+        OnStartGame();
+    }
+
+    private void OnStartGame()
+    {
+        Manager.isShowVideo = false;
+        if (check)
+        {
+            SetScrollSpeed(1f);
+            EffectChangeScene();
+        }
+        else
+        {
+            SetScrollSpeed(0.2f);
+            Start1();
+            check = true;
+        }
+    }
+
+    // The menu ship's flight has ended: the run begins.
+    private void OnMenuTransitionComplete()
+    {
+        Start1();
+        SetScrollSpeed(0.2f);
+        DefaultMain();
+    }
+
+    /// <summary>A run begins.</summary>
+    public void Start1()
+    {
+        World.Time.TimeScale = 1f;
+        if (genEnemy_Left != null) genEnemy_Left.level = 0;
+        if (genEnemy_Right != null) genEnemy_Right.level = 0;
+        if (player != null) player.coin = 0;
+        ActivateSpawners(true);
+        player?.OnStart();
+        Show(bgLevel, Prefs.Mode == GameMode.Classic);
+        Show(playPanel, true);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        Show(pausePanel, false);
+        SetEndGame(false);
+        World.Log.Info("=> 02");
+        Show(mainPanel, false);
+        Show(highScorePanel, false);
+        Show(optionPanel, false);
+    }
+
+    /// <summary>HUD: pause button.</summary>
+    public void OnPauseGame()
+    {
+        ads?.ShowAds();
+        World.Time.TimeScale = 0f;
+        player?.Entity.GetComponent<IShakeHook>()?.Shake(0.1f, -1f);
+        Show(mainPanel, false);
+        Show(optionPanel, false);
+        Show(highScorePanel, false);
+        Show(playPanel, false);
+        Show(pausePanel, true);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        World.Log.Info("=> 04");
+    }
+
+    /// <summary>Pause panel: resume.</summary>
+    public void OnResumeGame()
+    {
+        World.Time.TimeScale = 1f;
+        Show(mainPanel, false);
+        Show(optionPanel, false);
+        Show(highScorePanel, false);
+        Show(playPanel, true);
+        Show(pausePanel, false);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        World.Log.Info("=> 05");
+    }
+
+    /// <summary>The ship's death explosion has died out: stop time and show the result.</summary>
+    public void OnGameOver()
+    {
+        ads?.ShowAds();
+        World.Time.TimeScale = 0f;
+        SetInteractable(btnShowVideo, !Manager.isShowVideo);
+        Show(playPanel, false);
+        Show(pausePanel, false);
+        Show(gameOverPanel, true);
+        Show(winPanel, false);
+        SetScoreGameOverPanel();
+        SetText(levelTextGameOverPanel, GetText(levelTextPlayPanel));
+    }
+
+    private void SetScoreGameOverPanel()
+    {
+        int coins = player?.coin ?? 0;
+        SetText(scoreTextGameOverPanel, Dec(coins));
+        try
+        {
+            Leaderboard?.SendLeaderboard(coins);
+        }
+        catch (Exception ex)
+        {
+            // An unsent score must not keep the result from being shown and stored.
+            World.Log.Warn("Score not sent: " + ex.Message);
+        }
+        Prefs.UpdateBestScore(coins);
+    }
+
+    /// <summary>Game-over panel: watch a video to revive.</summary>
+    public void OnClickShowVideo() => ads?.RewardShow();
+
+    /// <summary>The ship was revived: the same run goes on.</summary>
+    public void OnContinueGame()
+    {
+        World.Time.TimeScale = 1f;
+        player?.OnStart();
+        Show(playPanel, true);
+        Show(pausePanel, false);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        World.Log.Info("=> 03");
+        Show(mainPanel, false);
+        Show(optionPanel, false);
+        Show(highScorePanel, false);
+        SetEndGame(false);
+        bool leftWasActive = genEnemy_Left?.Entity.ActiveSelf ?? false;
+        bool rightWasActive = genEnemy_Right?.Entity.ActiveSelf ?? false;
+        ActivateSpawners(true);
+        // Spawners that stayed active through the death start no routine on activation; let them pick up waves again.
+        if (rightWasActive) genEnemy_Right?.ResumeAfterRevival();
+        if (leftWasActive) genEnemy_Left?.ResumeAfterRevival();
+    }
+
+    /// <summary>Game-over panel: leave for the main menu.</summary>
+    public void GameOver2()
+    {
+        ads?.ShowAds();
+        ClearField();
+        ActivateSpawners(false);
+        if (Prefs.Mode == GameMode.Classic)
+        {
+            Show(LevelObj?.Entity, true);
+            SetLevelGameOverPanel();
+        }
+        else
+        {
+            Show(LevelObj?.Entity, false);
+        }
+        World.Log.Info("=> 06");
+        Show(mainPanel, false);
+        Show(optionPanel, false);
+        Show(highScorePanel, false);
+        PressedButtonHomePausePanel();
+    }
+
+    private void SetLevelGameOverPanel() => SetText(levelTextGameOverPanel, Dec((genEnemy_Left?.level ?? 0) + 1));
+
+    /// <summary>The Classic wave table is exhausted or the level counter reached 99.</summary>
+    public void OnWinGame()
+    {
+        Show(playPanel, false);
+        Show(gameOverPanel, false);
+        Show(pausePanel, false);
+        Show(winPanel, true);
+        Show(player?.Entity, false);
+        ClearField();
+        ActivateSpawners(false);
+        SetScoreWinPanel();
+        World.Log.Info("=> 07");
+        Show(mainPanel, false);
+        Show(optionPanel, false);
+        Show(highScorePanel, false);
+    }
+
+    private void SetScoreWinPanel()
+    {
+        int coins = player?.coin ?? 0;
+        SetText(scoreTextWinPanel, Dec(coins));
+        Prefs.UpdateBestScore(coins);
+    }
+
+    /// <summary>At every Classic level start, once per spawner: plays the level banner.</summary>
+    public void OnCompleteLevel()
+    {
+        SetLevelAnim(true);
+        SetLevelText();
+        Show(levelText?.Entity, true);
+    }
+
+    /// <summary>Options and high scores: back to the menu.</summary>
+    public void PressedButtonBack() => PressedButtonHomePausePanel();
+
+    /// <summary>Pause panel (and the end of every way back): home.</summary>
+    public void PressedButtonHomePausePanel()
+    {
+        Show(player?.Entity, false);
+        ClearField();
+        ActivateSpawners(false);
+        Show(levelText?.Entity, false);
+        SetLevelAnim(false);
+        World.Log.Info("=> 11");
+        Show(mainPanel, true);
+        Show(optionPanel, false);
+        Show(highScorePanel, false);
+        Show(playPanel, false);
+        Show(pausePanel, false);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        World.Time.TimeScale = 1f;
+        World.Log.Info("HOME!!!" + (mainPanel?.ActiveInHierarchy == true ? "True" : "False"));
+    }
+
+    /// <summary>Pause panel: restart the run in the same mode.</summary>
+    public void RestartBtnPausePanel()
+    {
+        ActivateSpawners(false);
+        if (genEnemy_Left != null) genEnemy_Left.level = 0;
+        if (genEnemy_Right != null) genEnemy_Right.level = 0;
+        ClearField();
+        SetLevelAnim(false);
+        World.Time.TimeScale = 1f;
+        OnRestartGame();
+    }
+
+    /// <summary>Game-over panel: restart the run in the same mode.</summary>
+    public void RestartBtnGameOverPanel()
+    {
+        ActivateSpawners(false);
+        OnRestartGame();
+    }
+
+    /// <summary>Win panel: play again in the same mode (the pause panel's restart).</summary>
+    public void RestartBtnWinPanel() => RestartBtnPausePanel();
+
+    private void OnRestartGame()
+    {
+        World.Time.TimeScale = 1f;
+        check = false;
+        if (genEnemy_Left != null) genEnemy_Left.level = 0;
+        if (genEnemy_Right != null) genEnemy_Right.level = 0;
+        OnStartGame();
+        if (player != null)
+        {
+            player.coin = 0;
+            player.OnStart();
+        }
+        ClearField();
+        ActivateSpawners(true);
+        Show(levelText?.Entity, false);
+    }
+
+    /// <summary>Main menu: high scores.</summary>
+    public void PressedButtonHighScore()
+    {
+        World.Log.Info("=> 08");
+        Show(mainPanel, false);
+        Show(optionPanel, false);
+        Show(highScorePanel, true);
+        Show(playPanel, false);
+        Show(pausePanel, false);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        SetText(scoreClassic, Dec(Prefs.ScoreClassic));
+        SetText(scoreFreeStyle, Dec(Prefs.ScoreFreeStyle));
+    }
+
+    /// <summary>Main menu: settings. Time scale untouched.</summary>
+    public void PressedButtonSetting()
+    {
+        World.Log.Info("=> 10");
+        Show(mainPanel, false);
+        Show(optionPanel, true);
+        Show(highScorePanel, false);
+        Show(playPanel, false);
+        Show(pausePanel, false);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+    }
+
+    /// <summary>Main menu: leaderboard.</summary>
+    public void PressedButtonLeaderboard() => Leaderboard?.GetLeadboard();
+
+    /// <summary>Main menu: quit (through the leaderboard component when it is there).</summary>
+    public void PressedButtonQuit()
+    {
+        var lb = Leaderboard;
+        if (lb != null) lb.GameExit();
+        else devices?.Quit();
+    }
+
+    private static void SetEndGame(bool value)
+    {
+        if (Manager.Instance != null) Manager.Instance.isEndGame = value;
+    }
+
+    // Right spawner first, then left, both ways.
+    private void ActivateSpawners(bool active)
+    {
+        genEnemy_Right?.Entity.SetActive(active);
+        genEnemy_Left?.Entity.SetActive(active);
+    }
+}
