@@ -9,22 +9,32 @@ public sealed partial class Physics2D
     // per collider (dense slot)
     private Shape2D[] _shape = new Shape2D[64];
     private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
-    private int[] _layer = new int[64], _cellX0 = new int[64], _cellY0 = new int[64];
+    private int[] _layer = new int[64], _id = new int[64];
+    private int[] _cellX0 = new int[64], _cellY0 = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
     private bool[] _trigger = new bool[64], _skip = new bool[64], _oversized = new bool[64];
     private int[] _oversizedList = new int[16];
     private int _oversizedCount;
 
-    // (collider, cell) entries and their layer-then-cell counting sort
-    private int[] _entryCollider = new int[128], _entrySlot = new int[128];
-    private int[] _tmpCollider = new int[128], _tmpSlot = new int[128], _sorted = new int[128];
-    private int _entryCount;
-    private readonly int[] _layerStart = new int[PhysicsLayers.Count + 1];
+    // Layers present this step, renumbered 0…L−1: a cell's entries are bucketed by (cell, layer).
+    private readonly int[] _layerToBucket = new int[PhysicsLayers.Count];
+    private readonly int[] _bucketToLayer = new int[PhysicsLayers.Count];
+    private int _layersUsed;
 
-    // cell hash: open addressing keyed by (x, y), valid when the stamp matches this step's
+    // (collider, bucket) entries and their counting sort
+    private int[] _entryCollider = new int[128], _entryBucket = new int[128], _sorted = new int[128];
+    private int _entryCount;
+    private int[] _bucketStart = new int[129];
+
+    // Cells: a dense rectangle of cells when the colliders are compact (the usual case), else a hash of the cells in
+    // use (open addressing keyed by (x, y), valid when the stamp matches this step's).
+    private bool _dense;
+    internal bool LastStepUsedDenseGrid => _dense;
+    private int _gridX0, _gridY0, _gridW;
+    private int _cellCount;
     private long[] _cellKey = new long[256];
     private int[] _cellStamp = new int[256], _cellSlotOf = new int[256];
     private int _stamp;
-    private int[] _slotX = new int[64], _slotY = new int[64], _slotStart = new int[65], _slotCursor = new int[65];
+    private int[] _slotX = new int[64], _slotY = new int[64];
     private int _slotCount;
     private int _shapeTests;
 
@@ -57,6 +67,7 @@ public sealed partial class Physics2D
             // A non-finite transform has no place in space: it takes part in no contact.
             _skip[i] = !(float.IsFinite(_minX[i]) && float.IsFinite(_minY[i]) && float.IsFinite(_maxX[i]) && float.IsFinite(_maxY[i]));
             _layer[i] = LayerOf(e);
+            _id[i] = c.ContactId;
             _trigger[i] = c.IsTrigger;
         }
     }
@@ -71,18 +82,17 @@ public sealed partial class Physics2D
 
     private void BuildCells(int n)
     {
-        if (++_stamp == int.MaxValue) { Array.Clear(_cellStamp); _stamp = 1; }
-        _slotCount = 0;
-        _entryCount = 0;
         _oversizedCount = 0;
         float inv = 1f / _cellSize;
+        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
+        long entries = 0;
+        uint used = 0;
         for (int i = 0; i < n; i++)
         {
             if (_skip[i]) continue;
             int x0 = CellOf(_minX[i] * inv), x1 = CellOf(_maxX[i] * inv);
             int y0 = CellOf(_minY[i] * inv), y1 = CellOf(_maxY[i] * inv);
-            _cellX0[i] = x0;
-            _cellY0[i] = y0;
+            _cellX0[i] = x0; _cellY0[i] = y0; _cellX1[i] = x1; _cellY1[i] = y1;
             long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
             if (span > MaxCellsPerCollider)
             {
@@ -91,15 +101,45 @@ public sealed partial class Physics2D
                 _oversized[i] = true;
                 continue;
             }
-            if (_entryCount + span > _entryCollider.Length) GrowEntries(_entryCount + (int)span);
+            entries += span;
+            used |= 1u << _layer[i];
+            if (x0 < gx0) gx0 = x0;
+            if (y0 < gy0) gy0 = y0;
+            if (x1 > gx1) gx1 = x1;
+            if (y1 > gy1) gy1 = y1;
+        }
+
+        int layers = 0;
+        for (int l = 0; l < PhysicsLayers.Count; l++)
+            if ((used & (1u << l)) != 0) { _layerToBucket[l] = layers; _bucketToLayer[layers++] = l; }
+        _layersUsed = layers;
+
+        long denseCells = entries == 0 ? 0 : (long)(gx1 - gx0 + 1) * (gy1 - gy0 + 1);
+        _dense = denseCells <= Math.Max(4096L, 2 * entries);
+        _gridX0 = gx0; _gridY0 = gy0; _gridW = gx1 - gx0 + 1;
+        if (!_dense)
+        {
+            if (++_stamp == int.MaxValue) { Array.Clear(_cellStamp); _stamp = 1; }
+            _slotCount = 0;
+        }
+
+        if (entries > _entryCollider.Length) GrowEntries((int)entries);
+        _entryCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (_skip[i] || _oversized[i]) continue;
+            int li = _layerToBucket[_layer[i]];
+            int x0 = _cellX0[i], x1 = _cellX1[i], y0 = _cellY0[i], y1 = _cellY1[i];
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                 {
+                    int cell = _dense ? (y - gy0) * _gridW + (x - gx0) : SlotOf(x, y);
                     _entryCollider[_entryCount] = i;
-                    _entrySlot[_entryCount] = SlotOf(x, y);
+                    _entryBucket[_entryCount] = cell * layers + li;
                     _entryCount++;
                 }
         }
+        _cellCount = _dense ? (int)denseCells : _slotCount;
     }
 
     private int SlotOf(int x, int y)
@@ -115,7 +155,7 @@ public sealed partial class Physics2D
                 _cellStamp[h] = _stamp;
                 _cellKey[h] = key;
                 _cellSlotOf[h] = _slotCount;
-                if (_slotCount + 2 > _slotStart.Length) GrowSlots();
+                if (_slotCount == _slotX.Length) { Array.Resize(ref _slotX, _slotCount * 2); Array.Resize(ref _slotY, _slotCount * 2); }
                 _slotX[_slotCount] = x;
                 _slotY[_slotCount] = y;
                 return _slotCount++;
@@ -134,67 +174,53 @@ public sealed partial class Physics2D
         return (int)h;
     }
 
-    /// <summary>Stable counting sorts, by layer then by cell: each cell's entries end up grouped by layer.</summary>
+    /// <summary>Counting sort of the entries by (cell, layer) bucket; _bucketStart[b] … _bucketStart[b + 1] is a bucket.</summary>
     private void SortEntries()
     {
+        int buckets = _cellCount * _layersUsed;
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        var start = _bucketStart;
+        Array.Clear(start, 0, buckets + 1);
         int m = _entryCount;
-        var ls = _layerStart;
-        Array.Clear(ls);
-        for (int e = 0; e < m; e++) ls[_layer[_entryCollider[e]] + 1]++;
-        for (int l = 1; l < ls.Length; l++) ls[l] += ls[l - 1];
-        for (int e = 0; e < m; e++)
-        {
-            int at = ls[_layer[_entryCollider[e]]]++;
-            _tmpCollider[at] = _entryCollider[e];
-            _tmpSlot[at] = _entrySlot[e];
-        }
-
-        int cells = _slotCount;
-        var start = _slotStart;
-        var cursor = _slotCursor;
-        Array.Clear(start, 0, cells + 1);
-        for (int e = 0; e < m; e++) start[_tmpSlot[e] + 1]++;
-        for (int s = 1; s <= cells; s++) start[s] += start[s - 1];
-        Array.Copy(start, cursor, cells + 1);
-        for (int e = 0; e < m; e++) _sorted[cursor[_tmpSlot[e]]++] = _tmpCollider[e];
+        var bucket = _entryBucket;
+        for (int e = 0; e < m; e++) start[bucket[e]]++;
+        for (int b = 1; b < buckets; b++) start[b] += start[b - 1]; // start[b]: end of bucket b
+        start[buckets] = m;
+        // Back to front: each bucket keeps entry order and start[b] ends at the bucket's first entry.
+        for (int e = m - 1; e >= 0; e--) _sorted[--start[bucket[e]]] = _entryCollider[e];
     }
 
     private void TestCells()
     {
-        Span<int> runs = stackalloc int[PhysicsLayers.Count + 1];
         var sorted = _sorted;
-        var layer = _layer;
-        for (int s = 0; s < _slotCount; s++)
+        var start = _bucketStart;
+        int layers = _layersUsed;
+        for (int s = 0; s < _cellCount; s++)
         {
-            int begin = _slotStart[s], end = _slotStart[s + 1];
-            if (end - begin < 2) continue;
-            int cx = _slotX[s], cy = _slotY[s];
+            int b0 = s * layers;
+            if (start[b0 + layers] - start[b0] < 2) continue;
+            int cx, cy;
+            if (_dense) { cx = _gridX0 + s % _gridW; cy = _gridY0 + s / _gridW; }
+            else { cx = _slotX[s]; cy = _slotY[s]; }
 
-            int runCount = 0, last = -1;
-            for (int k = begin; k < end; k++)
+            for (int la = 0; la < layers; la++)
             {
-                int l = layer[sorted[k]];
-                if (l != last) { runs[runCount++] = k; last = l; }
-            }
-            runs[runCount] = end;
-
-            for (int p = 0; p < runCount; p++)
-            {
-                int pa = runs[p], pe = runs[p + 1];
-                int la = layer[sorted[pa]];
-                uint mask = _matrix[la];
-                if ((mask & (1u << la)) != 0)
-                    for (int a = pa; a < pe - 1; a++)
-                        for (int b = a + 1; b < pe; b++)
+                int aS = start[b0 + la], aE = start[b0 + la + 1];
+                if (aS == aE) continue;
+                int layerA = _bucketToLayer[la];
+                uint mask = _matrix[layerA];
+                if ((mask & (1u << layerA)) != 0)
+                    for (int a = aS; a < aE - 1; a++)
+                        for (int b = a + 1; b < aE; b++)
                             TestInCell(sorted[a], sorted[b], cx, cy);
-                for (int q = p + 1; q < runCount; q++)
+                for (int lb = la + 1; lb < layers; lb++)
                 {
-                    int qa = runs[q], qe = runs[q + 1];
-                    if ((mask & (1u << layer[sorted[qa]])) == 0) continue;
-                    for (int a = pa; a < pe; a++)
+                    if ((mask & (1u << _bucketToLayer[lb])) == 0) continue;
+                    int bS = start[b0 + lb], bE = start[b0 + lb + 1];
+                    for (int a = aS; a < aE; a++)
                     {
                         int i = sorted[a];
-                        for (int b = qa; b < qe; b++) TestInCell(i, sorted[b], cx, cy);
+                        for (int b = bS; b < bE; b++) TestInCell(i, sorted[b], cx, cy);
                     }
                 }
             }
@@ -229,12 +255,12 @@ public sealed partial class Physics2D
 
     private void TestShapes(int i, int j)
     {
+        _shapeTests++;
+        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
         var a = _colliders[i];
         var b = _colliders[j];
         if (ReferenceEquals(a.Entity, b.Entity)) return;
-        _shapeTests++;
-        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
-        long key = PairKey(a.ContactId, b.ContactId);
+        long key = PairKey(_id[i], _id[j]);
         if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, a, b);
     }
 
@@ -247,7 +273,8 @@ public sealed partial class Physics2D
         while (c < n) c *= 2;
         Array.Resize(ref _shape, c);
         Array.Resize(ref _minX, c); Array.Resize(ref _minY, c); Array.Resize(ref _maxX, c); Array.Resize(ref _maxY, c);
-        Array.Resize(ref _layer, c); Array.Resize(ref _cellX0, c); Array.Resize(ref _cellY0, c);
+        Array.Resize(ref _layer, c); Array.Resize(ref _id, c);
+        Array.Resize(ref _cellX0, c); Array.Resize(ref _cellY0, c); Array.Resize(ref _cellX1, c); Array.Resize(ref _cellY1, c);
         Array.Resize(ref _trigger, c); Array.Resize(ref _skip, c); Array.Resize(ref _oversized, c);
     }
 
@@ -255,20 +282,9 @@ public sealed partial class Physics2D
     {
         int c = _entryCollider.Length;
         while (c < needed) c *= 2;
-        Array.Resize(ref _entryCollider, c);
-        Array.Resize(ref _entrySlot, c);
-        _tmpCollider = new int[c];
-        _tmpSlot = new int[c];
+        _entryCollider = new int[c];
+        _entryBucket = new int[c];
         _sorted = new int[c];
-    }
-
-    private void GrowSlots()
-    {
-        int c = _slotX.Length * 2;
-        Array.Resize(ref _slotX, c);
-        Array.Resize(ref _slotY, c);
-        _slotStart = new int[c + 1];
-        _slotCursor = new int[c + 1];
     }
 
     private void GrowCells()

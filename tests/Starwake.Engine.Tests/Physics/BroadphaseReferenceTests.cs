@@ -26,10 +26,10 @@ public class BroadphaseReferenceTests
     }
 
     [Theory]
-    [InlineData(1f, 1)]
-    [InlineData(0.15f, 2)]
-    [InlineData(3f, 3)]
-    public void Begun_contacts_match_brute_force_every_step(float cellSize, int seed)
+    [InlineData(1f, 1, true)]
+    [InlineData(3f, 3, true)]
+    [InlineData(0.05f, 2, false)] // many more cells than entries: the hashed cell table
+    public void Begun_contacts_match_brute_force_every_step(float cellSize, int seed, bool denseGrid)
     {
         var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true });
         var physics = Physics2D.Of(world);
@@ -100,6 +100,7 @@ public class BroadphaseReferenceTests
             Assert.True(expected.SetEquals(begun),
                 $"step {step}: missing [{string.Join(", ", expected.Except(begun).Take(5))}] extra [{string.Join(", ", begun.Except(expected).Take(5))}]");
             Assert.Equal(now.Count, physics.ContactCount);
+            Assert.Equal(denseGrid, physics.LastStepUsedDenseGrid);
             totalBegun += begun.Count / 2;
             previous = now;
         }
