@@ -107,7 +107,8 @@ public sealed class HouseAdCard
             flame.Rotation = icon.Rotation;
         }
 
-        Text(list, ref order, Content.Title, new Vec2(left + 60f, 850f), new Vec2(PanelSize.X - 120f, 120f), 84f, Color.White);
+        ref var title = ref Text(list, ref order, Content.Title, new Vec2(left + 60f, 850f), new Vec2(PanelSize.X - 120f, 120f), 84f, Color.White);
+        title.Wrap = true;
         ref var body = ref Text(list, ref order, Content.Body, new Vec2(left + 90f, 560f), new Vec2(PanelSize.X - 180f, 280f), 44f, BodyTint);
         body.Wrap = true;
         body.VAlign = TextVAlign.Top;
@@ -147,14 +148,11 @@ public sealed class HouseAdCard
             return;
         }
 
-        // Until the button appears a ring fills up in its place.
-        Sprite(list, ref order, SpriteIds.HudGaugeRingBg, CloseButtonCentre, new Vec2(112f, 112f), new Color(1f, 1f, 1f, 0.6f));
-        ref var ring = ref Sprite(list, ref order, SpriteIds.HudGaugeRingFill, CloseButtonCentre, new Vec2(112f, 112f), Accent);
-        ring.Fill = FillMethod.Radial360;
-        ring.FillAmount = _closeDelay > 0f ? Math.Clamp(Elapsed / _closeDelay, 0f, 1f) : 1f;
+        // Until the button appears, a ring in its place counts the seconds down.
+        Sprite(list, ref order, SpriteIds.HudGaugeRingBg, CloseButtonCentre, new Vec2(112f, 112f), new Color(1f, 1f, 1f, 0.7f));
         int secondsLeft = Math.Max(1, (int)MathF.Ceiling(_closeDelay - Elapsed));
         Text(list, ref order, secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            CloseButtonCentre - new Vec2(56f, 56f), new Vec2(112f, 112f), 48f, Color.White);
+            CloseButtonCentre - new Vec2(56f, 56f), new Vec2(112f, 112f), 48f, Muted);
     }
 
     private static ref DrawItem Sprite(DrawList list, ref int order, string sprite, Vec2 centre, Vec2 size, Color tint)

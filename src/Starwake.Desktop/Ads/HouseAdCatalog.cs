@@ -19,5 +19,5 @@ public static class HouseAdCatalog
     ];
 
     public static HouseAdContent Rewarded { get; } =
-        new("REVIVAL VIDEO", "Rebuilding your fighter", "Stay with us a moment: your ship returns to the same run with every coin you earned.", SpriteIds.PlayerShip, Square);
+        new("REVIVAL VIDEO", "Revive your ship", "Stay with us a moment: your ship returns to the same run with every coin you earned.", SpriteIds.PlayerShip, Square);
 }

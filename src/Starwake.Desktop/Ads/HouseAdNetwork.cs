@@ -105,6 +105,13 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
         return true;
     }
 
+    /// <summary>Name of the card's close button for scripted clicks.</summary>
+    public const string CloseButtonName = "AdClose";
+
+    /// <summary>Where a scripted click on <see cref="CloseButtonName"/> lands (virtual px); null while it is not there.</summary>
+    public Vec2? FindClickPoint(string name) =>
+        name == CloseButtonName && _card is { CloseButtonVisible: true } ? HouseAdCard.CloseButtonCentre : null;
+
     /// <summary>Adds the card on screen to the frame's draw list (screen space, above the game's UI).</summary>
     public void Draw(DrawList list) => _card?.Draw(list);
 

@@ -34,6 +34,19 @@ public sealed class HouseAdCardTests
     }
 
     [Fact]
+    public void A_script_finds_the_close_button_only_while_it_is_there()
+    {
+        using var rig = new HouseAdRig();
+        Assert.Null(rig.Network.FindClickPoint(HouseAdNetwork.CloseButtonName));
+        rig.LoadedInterstitial().Show();
+
+        Assert.Null(rig.Network.FindClickPoint(HouseAdNetwork.CloseButtonName));
+        rig.Run(2.1f);
+        Assert.Equal(Close, rig.Network.FindClickPoint(HouseAdNetwork.CloseButtonName));
+        Assert.Null(rig.Network.FindClickPoint("Other"));
+    }
+
+    [Fact]
     public void A_click_away_from_the_button_does_not_close()
     {
         using var rig = new HouseAdRig();
