@@ -24,6 +24,6 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vec2 canvasPoint, bool overThis)
     {
-        if (overThis && IsInteractable()) OnClick.Dispatch(World, $"Button '{Entity.Name}' click");
+        if (overThis && IsInteractable()) OnClick.Dispatch(World, this, "click");
     }
 }

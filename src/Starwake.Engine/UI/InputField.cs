@@ -115,7 +115,7 @@ public sealed class InputField : Selectable
         if (focused) { _caret = _text.Length; RestartBlink(); }
     }
 
-    internal void EndEdit() => OnEndEdit.Dispatch(World, $"InputField '{Entity.Name}' end edit", _text);
+    internal void EndEdit() => OnEndEdit.Dispatch(World, this, "end edit", _text);
 
     private void RestartBlink()
     {
@@ -130,7 +130,7 @@ public sealed class InputField : Selectable
         _text = value;
         if (_caret > _text.Length) _caret = _text.Length;
         Show();
-        if (notify) OnValueChanged.Dispatch(IsAttached ? World : null, "InputField value changed", _text);
+        if (notify) OnValueChanged.Dispatch(IsAttached ? World : null, this, "value changed", _text);
     }
 
     private void Show()

@@ -78,7 +78,7 @@ public sealed class Slider : Selectable
         if (v == _value) return;
         _value = v;
         Layout();
-        if (notify) OnValueChanged.Dispatch(IsAttached ? World : null, "Slider value changed", v);
+        if (notify) OnValueChanged.Dispatch(IsAttached ? World : null, this, "value changed", v);
     }
 
     public override void Awake() => Layout();

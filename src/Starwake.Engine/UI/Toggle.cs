@@ -29,7 +29,7 @@ public sealed class Toggle : Selectable
         if (_isOn == on) return;
         _isOn = on;
         Show();
-        if (notify) OnValueChanged.Dispatch(IsAttached ? World : null, "Toggle value changed", on);
+        if (notify) OnValueChanged.Dispatch(IsAttached ? World : null, this, "value changed", on);
     }
 
     private void Show()

@@ -32,9 +32,13 @@ public sealed class UiEvent
     }
 
     /// <summary>Runs every listener; exceptions propagate.</summary>
-    public void Invoke() => Dispatch(null, "event");
+    public void Invoke() => Dispatch(null, null, "event");
 
-    internal void Dispatch(World? world, string what)
+    /// <summary>The log line for a failing listener, built only when one fails.</summary>
+    internal static string Describe(Component? source, string what, Exception ex) =>
+        source is { IsAttached: true } ? $"{source.GetType().Name} '{source.Entity.Name}' {what}: {ex}" : $"{what}: {ex}";
+
+    internal void Dispatch(World? world, Component? source, string what)
     {
         int n = _listeners.Count;
         if (n == 0) return;
@@ -52,7 +56,7 @@ public sealed class UiEvent
                 else
                 {
                     try { l(); }
-                    catch (Exception ex) { world.Log.Error($"{what}: {ex}"); }
+                    catch (Exception ex) { world.Log.Error(UiEvent.Describe(source, what, ex)); }
                 }
             }
         }

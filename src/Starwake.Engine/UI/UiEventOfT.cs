@@ -39,9 +39,9 @@ public sealed class UiEvent<T>
     }
 
     /// <summary>Runs every listener with <paramref name="value"/>; exceptions propagate.</summary>
-    public void Invoke(T value) => Dispatch(null, "event", value);
+    public void Invoke(T value) => Dispatch(null, null, "event", value);
 
-    internal void Dispatch(World? world, string what, T value)
+    internal void Dispatch(World? world, Component? source, string what, T value)
     {
         int n = _listeners.Count;
         if (n == 0) return;
@@ -58,7 +58,7 @@ public sealed class UiEvent<T>
                 else
                 {
                     try { Call(l, value); }
-                    catch (Exception ex) { world.Log.Error($"{what}: {ex}"); }
+                    catch (Exception ex) { world.Log.Error(UiEvent.Describe(source, what, ex)); }
                 }
             }
         }
