@@ -1,0 +1,203 @@
+using Starwake.Engine;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>
+/// Flies every pattern bullet of a world in one per-frame step over a packed array, instead of one routine per
+/// bullet. Each frame a bullet adds the clock's delta to its time counter; outside its pause window it then turns,
+/// changes speed and moves, in that order. The step of the frame a bullet was fired in runs inside its Shot.
+/// </summary>
+internal sealed class BulletFlight
+{
+    private const string PlayerBulletTag = "PlayerBullet";
+
+    private readonly PatternWorld _owner;
+    private FlightState[] _items = new FlightState[256];
+    private int _count;
+    private bool _stepping;
+    private int _holes;
+
+    public BulletFlight(PatternWorld owner) => _owner = owner;
+
+    /// <summary>Bullets flying now.</summary>
+    public int Count => _count - _holes;
+
+    public void Add(in FlightState state, float dt)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        int slot = _count++;
+        _items[slot] = state;
+        state.Bullet.FlightSlot = slot;
+        Act(ref _items[slot], dt);
+    }
+
+    public void Remove(PatternBullet b)
+    {
+        int slot = b.FlightSlot;
+        if (slot < 0 || slot >= _count || _items[slot].Bullet != b) return;
+        b.FlightSlot = -1;
+        if (_stepping)
+        {
+            // Keep indices stable while the step walks the array; compacted when it ends.
+            _items[slot] = default;
+            _holes++;
+            return;
+        }
+        int last = --_count;
+        if (slot != last)
+        {
+            _items[slot] = _items[last];
+            _items[slot].Bullet.FlightSlot = slot;
+        }
+        _items[last] = default;
+    }
+
+    /// <summary>Read access for tests and tools: the flight of a bullet, if it flies.</summary>
+    public bool TryGet(PatternBullet b, out FlightState state)
+    {
+        int slot = b.FlightSlot;
+        if (slot >= 0 && slot < _count && _items[slot].Bullet == b) { state = _items[slot]; return true; }
+        state = default;
+        return false;
+    }
+
+    public void Step(float dt, int frame)
+    {
+        _stepping = true;
+        try
+        {
+            int n = _count; // bullets fired during the step already made this frame's move in their Shot
+            for (int i = 0; i < n; i++)
+            {
+                ref var f = ref _items[i];
+                if (f.Bullet == null || f.ShotFrame == frame) continue;
+                f.TimeCounter += dt;
+                if (f.PauseWindow && f.PauseTime <= f.TimeCounter && f.TimeCounter < f.ResumeTime) continue;
+                Act(ref f, dt);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            if (_holes > 0) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            if (_items[r].Bullet == null) continue;
+            if (w != r)
+            {
+                _items[w] = _items[r];
+                _items[w].Bullet.FlightSlot = w;
+            }
+            w++;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    /// <summary>Turn, speed change and move of one frame.</summary>
+    private void Act(ref FlightState f, float dt)
+    {
+        var e = f.Entity;
+        bool xy = f.Axis == AXIS.X_AND_Y;
+        // Bullets are children of the pool's entity; when that sits at the origin untransformed, world is local.
+        bool flat = IsFlat(e);
+
+        if (f.Homing)
+        {
+            var target = f.HomingTarget;
+            if (target != null && !target.IsDestroyed && f.HomingAngleSpeed > 0f)
+            {
+                float to = ShotUtil.GetAngleFromTwoPosition(e, target, f.Axis);
+                float current = CurrentAngle(e, xy, flat);
+                float maxStep = f.HomingAngleSpeed * dt;
+                float diff = Mathf.DeltaAngle(current, to);
+                float next = MathF.Abs(diff) <= maxStep ? to : current + MathF.Sign(diff) * maxStep;
+                SetAngle(e, xy, flat, next);
+            }
+        }
+        else if (f.Wave)
+        {
+            f.Angle += f.AccelTurn * dt;
+            if (f.WaveSpeed > 0f && f.WaveRangeSize > 0f)
+                SetAngle(e, xy, flat, f.Angle + f.WaveRangeSize / 2f * MathF.Sin(f.FrameCounter * f.WaveSpeed / 100f));
+            f.FrameCounter += 1f;
+        }
+        else if (f.AccelTurn != 0f)
+        {
+            SetAngle(e, xy, flat, CurrentAngle(e, xy, flat) + f.AccelTurn * dt);
+        }
+
+        f.Speed += f.AccelSpeed * dt;
+
+        if (xy)
+        {
+            var steering = _owner.AimSteering;
+            if (steering != null && e.Tag == PlayerBulletTag && steering.SteerPlayerBullet(e, dt)) return;
+            float step = f.Speed * dt;
+            if (flat)
+            {
+                Vec3 r = e.RawLocalEulerAngles;
+                Vec3 dir;
+                if (r.X == 0f && r.Y == 0f)
+                {
+                    float rad = r.Z * Mathf.Deg2Rad;
+                    dir = new Vec3(-MathF.Sin(rad), MathF.Cos(rad), 0f);
+                }
+                else dir = e.Up.Normalized;
+                Vec3 p = e.LocalPosition;
+                e.LocalPosition = new Vec3(p.X + dir.X * step, p.Y + dir.Y * step, p.Z + dir.Z * step);
+            }
+            else e.Position += e.Up.Normalized * step;
+        }
+        else
+        {
+            e.Position += e.Forward.Normalized * (f.Speed * dt);
+        }
+    }
+
+    internal static bool IsFlat(Entity e)
+    {
+        var p = e.Parent;
+        if (p == null) return true;
+        if (p.Parent != null) return false;
+        return p.LocalPosition == Vec3.Zero && p.RawLocalEulerAngles == Vec3.Zero && p.LocalScale == Vec3.One;
+    }
+
+    /// <summary>The bullet's direction angle: z rotation in the play plane, minus the y rotation in the other.</summary>
+    internal static float CurrentAngle(Entity e, bool xy, bool flat)
+    {
+        Vec3 r = flat ? e.LocalEulerAngles : e.EulerAngles;
+        return xy ? r.Z : -r.Y;
+    }
+
+    internal static void SetAngle(Entity e, bool xy, bool flat, float angle)
+    {
+        angle = Normalize(angle);
+        if (flat)
+        {
+            Vec3 r = e.RawLocalEulerAngles;
+            e.LocalEulerAngles = xy ? new Vec3(r.X, r.Y, angle) : new Vec3(r.X, -angle, r.Z);
+        }
+        else
+        {
+            Vec3 r = e.EulerAngles;
+            e.EulerAngles = xy ? new Vec3(r.X, r.Y, angle) : new Vec3(r.X, -angle, r.Z);
+        }
+    }
+
+    // Keeps long-spinning bullets' angles small, so they keep their precision.
+    private static float Normalize(float a)
+    {
+        if (a >= 0f && a < 360f) return a;
+        if (!float.IsFinite(a)) return 0f;
+        a %= 360f;
+        return a < 0f ? a + 360f : a;
+    }
+}

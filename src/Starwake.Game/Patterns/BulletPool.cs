@@ -1,0 +1,144 @@
+using Starwake.Engine;
+using Starwake.Game.Flow;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>
+/// Keeps every bullet entity for reuse, keyed by its template: <see cref="GetEntity"/> hands out the most recently
+/// created inactive instance (or makes a new one as a child of the pool's entity), <see cref="ReleaseEntity"/>
+/// deactivates an instance for reuse. One per world, made on first use.
+/// </summary>
+public sealed class BulletPool : Component, IBulletRelease
+{
+    private readonly List<int> _keys = new();
+    private readonly Dictionary<int, List<Entity>> _pool = new();
+    private readonly Dictionary<int, FreeHeap> _free = new();
+    private readonly Dictionary<EntityTemplate, int> _templateIds = new(ReferenceEqualityComparer.Instance);
+    private long _nextSequence;
+
+    /// <summary>The pool of the world stepped last on this thread; null before any world used the subsystem.</summary>
+    public static BulletPool? Instance => PatternWorld.Current is { } w ? Of(w) : null;
+
+    /// <summary>The world's pool: the known one, else an existing one in the scene, else a new entity "BulletPool".</summary>
+    public static BulletPool Of(World world)
+    {
+        var pw = PatternWorld.Of(world);
+        if (PatternWorld.Alive(pw.Pool)) return pw.Pool!;
+        var found = world.FindComponent<BulletPool>(includeInactive: true);
+        if (found == null || found.Entity.IsDestroyed)
+            found = world.CreateEntity(nameof(BulletPool)).AddComponent(new BulletPool());
+        if (!PatternWorld.Alive(pw.Pool)) pw.Pool = found;
+        return pw.Pool!;
+    }
+
+    /// <summary>Template keys in the order they were first asked for.</summary>
+    public IReadOnlyList<int> Keys => _keys;
+
+    public override void Awake()
+    {
+        var pw = PatternWorld.Of(World);
+        if (PatternWorld.Alive(pw.Pool) && pw.Pool != this)
+        {
+            Entity.Destroy();
+            return;
+        }
+        pw.Pool = this;
+    }
+
+    public override void OnDestroy()
+    {
+        var pw = PatternWorld.Of(World);
+        if (pw.Pool == this) pw.Pool = null;
+    }
+
+    /// <summary>The key the pool files a template's instances under (stable for the pool's life).</summary>
+    public int KeyOf(EntityTemplate template)
+    {
+        if (_templateIds.TryGetValue(template, out int id)) return id;
+        id = _templateIds.Count + 1;
+        _templateIds[template] = id;
+        return id;
+    }
+
+    /// <summary>
+    /// An active instance of <paramref name="template"/> at <paramref name="position"/> with Euler
+    /// <paramref name="rotation"/>, or null when the template is missing. Reuses the most recently created inactive
+    /// instance unless <paramref name="forceInstantiate"/>.
+    /// </summary>
+    public Entity? GetEntity(EntityTemplate? template, Vec3 position, Vec3 rotation, bool forceInstantiate = false)
+    {
+        if (template == null) return null;
+        int key = KeyOf(template);
+        if (!_pool.TryGetValue(key, out var list))
+        {
+            _keys.Add(key);
+            _pool[key] = list = new List<Entity>();
+            _free[key] = new FreeHeap();
+        }
+
+        if (!forceInstantiate)
+        {
+            var heap = _free[key];
+            while (heap.Count > 0)
+            {
+                var m = heap.Pop()!;
+                m.InFree = false;
+                var e = m.Entity;
+                if (e.IsDestroyed || e.ActiveSelf) continue; // stale: destroyed or switched on by someone else
+                e.Position = position;
+                e.EulerAngles = rotation;
+                e.SetActive(true);
+                return e;
+            }
+        }
+
+        var made = World.Instantiate(template, position, rotation, Entity);
+        var member = made.GetComponent<BulletPoolMember>() ?? made.AddComponent(new BulletPoolMember());
+        member.Pool = this;
+        member.Key = key;
+        member.Sequence = ++_nextSequence;
+        list.Add(made);
+        if (!made.ActiveSelf) MarkFree(member);
+        return made;
+    }
+
+    /// <summary>Deactivates <paramref name="entity"/> for reuse, or destroys it when <paramref name="destroy"/> is set.</summary>
+    public void ReleaseEntity(Entity? entity, bool destroy = false)
+    {
+        if (entity == null || entity.IsDestroyed) return;
+        if (destroy)
+        {
+            entity.Destroy();
+            return;
+        }
+        entity.SetActive(false);
+        // Covers an entity already off in the hierarchy, whose own deactivation raised no hook.
+        var m = entity.GetComponent<BulletPoolMember>();
+        if (m != null && m.Pool == this) MarkFree(m);
+    }
+
+    void IBulletRelease.Release(Entity bullet) => ReleaseEntity(bullet, false);
+
+    /// <summary>Instances of the template the pool holds (active or not).</summary>
+    public int CountOf(EntityTemplate template) =>
+        _templateIds.TryGetValue(template, out int k) && _pool.TryGetValue(k, out var l) ? l.Count : 0;
+
+    /// <summary>The instances of the template in creation order.</summary>
+    public IReadOnlyList<Entity> EntitiesOf(EntityTemplate template) =>
+        _templateIds.TryGetValue(template, out int k) && _pool.TryGetValue(k, out var l) ? l : Array.Empty<Entity>();
+
+    internal void MarkFree(BulletPoolMember m)
+    {
+        if (m.InFree || m.Entity.IsDestroyed || m.Entity.ActiveSelf) return;
+        if (!_free.TryGetValue(m.Key, out var heap)) return;
+        m.InFree = true;
+        heap.Push(m);
+    }
+
+    internal void Forget(BulletPoolMember m)
+    {
+        // When the pool itself goes, its lists go with it: no need to pick them apart one by one.
+        if (!Entity.IsDestroyed && _pool.TryGetValue(m.Key, out var list)) list.Remove(m.Entity);
+        m.Pool = null;
+    }
+}

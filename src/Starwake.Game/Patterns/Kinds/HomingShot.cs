@@ -1,0 +1,41 @@
+using System.Collections;
+using Starwake.Engine;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>Bullets one by one, each aimed at the target when fired and homing on it in flight.</summary>
+public class HomingShot : BaseShot
+{
+    /// <summary>Wait before each bullet after the first, seconds.</summary>
+    public float _BetweenDelay = 0.1f;
+
+    /// <summary>How fast the bullets turn toward the target, degrees per second.</summary>
+    public float _HomingAngleSpeed = 20f;
+
+    /// <summary>Look the target up by <see cref="_TargetTagName"/> when there is none.</summary>
+    public bool _SetTargetFromTag = true;
+    public string _TargetTagName = "Player";
+    public Entity? _TargetTransform;
+
+    public override void Shot() => StartFiring(ShotRoutine());
+
+    private IEnumerator ShotRoutine()
+    {
+        if (_BulletNum <= 0 || _BulletSpeed <= 0f)
+        {
+            Warn(ShotWarnings.A);
+            yield break;
+        }
+        if (_Shooting) yield break;
+        _Shooting = true;
+        for (int i = 0; i < _BulletNum; i++)
+        {
+            if (i > 0 && _BetweenDelay > 0f) yield return WaitFor(_BetweenDelay);
+            if (!LockOn.HasTarget(_TargetTransform) && _SetTargetFromTag)
+                _TargetTransform = ShotUtil.FindTargetByTag(World, _TargetTagName);
+            float angle = ShotUtil.GetAngleFromTwoPosition(Entity, _TargetTransform, Axis);
+            if (!Fire(_BulletSpeed, angle, homing: true, homingTarget: _TargetTransform, homingAngleSpeed: _HomingAngleSpeed)) break;
+        }
+        FinishedShot();
+    }
+}

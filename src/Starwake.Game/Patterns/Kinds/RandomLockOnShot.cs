@@ -1,0 +1,44 @@
+using System.Collections;
+using Starwake.Engine;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>A <see cref="RandomShot"/> aimed at a target: its <c>_RandomCenterAngle</c> points at the target when it starts, and again every frame while firing with <see cref="_Aiming"/>.</summary>
+public class RandomLockOnShot : RandomShot
+{
+    /// <summary>Look the target up by <see cref="_TargetTagName"/> when there is none.</summary>
+    public bool _SetTargetFromTag = true;
+    public string _TargetTagName = "Player";
+    public Entity? _TargetTransform;
+
+    /// <summary>Keep aiming every frame while firing.</summary>
+    public bool _Aiming;
+
+    public override void Shot()
+    {
+        if (_Shooting) return;
+        if (!Aim())
+        {
+            Warn(ShotWarnings.H);
+            return;
+        }
+        base.Shot();
+        if (_Aiming) StartFiring(AimingRoutine());
+    }
+
+    private bool Aim()
+    {
+        if (LockOn.Aim(this, ref _TargetTransform, _SetTargetFromTag, _TargetTagName) is not { } angle) return false;
+        _RandomCenterAngle = angle;
+        return true;
+    }
+
+    private IEnumerator AimingRoutine()
+    {
+        while (_Aiming && _Shooting)
+        {
+            Aim();
+            yield return null;
+        }
+    }
+}

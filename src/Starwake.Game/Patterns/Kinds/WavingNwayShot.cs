@@ -1,0 +1,48 @@
+using System.Collections;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>Fans whose centre sweeps to and fro with the subsystem clock's frame count.</summary>
+public class WavingNwayShot : BaseShot
+{
+    public int _WayNum = 5;
+
+    /// <summary>Middle of the sweep, degrees.</summary>
+    public float _WaveCenterAngle = 180f;
+
+    /// <summary>Full width of the sweep, degrees.</summary>
+    public float _WaveRangeSize = 40f;
+
+    /// <summary>Sweep rate (the sine advances <c>_WaveSpeed / 100</c> radians per clock frame).</summary>
+    public float _WaveSpeed = 10f;
+
+    public float _BetweenAngle = 5f;
+    public float _NextLineDelay = 0.1f;
+
+    public override void Shot() => StartFiring(ShotRoutine());
+
+    private IEnumerator ShotRoutine()
+    {
+        if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0)
+        {
+            Warn(ShotWarnings.B);
+            yield break;
+        }
+        if (_Shooting) yield break;
+        _Shooting = true;
+        int wayIndex = 0;
+        for (int i = 0; i < _BulletNum; i++)
+        {
+            if (wayIndex >= _WayNum)
+            {
+                wayIndex = 0;
+                if (_NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
+            }
+            float centre = _WaveCenterAngle + _WaveRangeSize / 2f * MathF.Sin(ShotClock.Of(World).FrameCount * _WaveSpeed / 100f);
+            float baseAngle = ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle);
+            if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle))) break;
+            wayIndex++;
+        }
+        FinishedShot();
+    }
+}

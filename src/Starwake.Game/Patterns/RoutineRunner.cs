@@ -1,0 +1,112 @@
+using System.Collections;
+using Starwake.Engine;
+using Starwake.Engine.Routines;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>
+/// Runs routines on its own entity so that they outlive the entity that asked for them. The automatic bullet
+/// releases are kept here as a compact list stepped once per frame (one routine each, without an iterator per bullet).
+/// </summary>
+public sealed class RoutineRunner : Component
+{
+    private struct PendingRelease
+    {
+        public Entity Entity;
+        public PatternBullet? Bullet;
+        public int Flight;      // the bullet's deactivation count when the release was asked for
+        public float Elapsed;
+        public float Time;
+        public int StartFrame;
+    }
+
+    private PendingRelease[] _releases = new PendingRelease[64];
+    private int _releaseCount;
+
+    /// <summary>The runner of the world stepped last on this thread; null before any world used the subsystem.</summary>
+    public static RoutineRunner? Instance => PatternWorld.Current is { } w ? Of(w) : null;
+
+    /// <summary>The world's runner: the known one, else an existing one in the scene, else a new entity "RoutineRunner".</summary>
+    public static RoutineRunner Of(World world)
+    {
+        var pw = PatternWorld.Of(world);
+        if (PatternWorld.Alive(pw.Runner)) return pw.Runner!;
+        var found = world.FindComponent<RoutineRunner>(includeInactive: true);
+        if (found == null || found.Entity.IsDestroyed)
+            found = world.CreateEntity(nameof(RoutineRunner)).AddComponent(new RoutineRunner());
+        if (!PatternWorld.Alive(pw.Runner)) pw.Runner = found;
+        return pw.Runner!;
+    }
+
+    /// <summary>Automatic releases still waiting.</summary>
+    public int PendingReleaseCount => _releaseCount;
+
+    public override void Awake()
+    {
+        var pw = PatternWorld.Of(World);
+        if (PatternWorld.Alive(pw.Runner) && pw.Runner != this)
+        {
+            Entity.Destroy();
+            return;
+        }
+        pw.Runner = this;
+    }
+
+    public override void OnDisable()
+    {
+        // The runner's routines stop with its entity; so do the releases it was running.
+        Array.Clear(_releases, 0, _releaseCount);
+        _releaseCount = 0;
+    }
+
+    public override void OnDestroy()
+    {
+        var pw = PatternWorld.Of(World);
+        if (pw.Runner == this) pw.Runner = null;
+    }
+
+    /// <summary>Runs <paramref name="routine"/> on the runner's entity; null when the runner is inactive.</summary>
+    public Routine? StartIE(IEnumerator routine) => StartRoutine(routine);
+
+    /// <summary>Releases <paramref name="entity"/> to the bullet pool after <paramref name="seconds"/> of the subsystem clock.</summary>
+    internal void AddAutoRelease(Entity entity, float seconds)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (entity.IsDestroyed || !entity.ActiveInHierarchy) return; // the routine's first check would end it at once
+        if (_releaseCount == _releases.Length) Array.Resize(ref _releases, _releases.Length * 2);
+        var bullet = entity.GetComponent<PatternBullet>();
+        _releases[_releaseCount++] = new PendingRelease
+        {
+            Entity = entity,
+            Bullet = bullet,
+            Flight = bullet?.DeactivationCount ?? 0,
+            Time = seconds,
+            StartFrame = World.Time.FrameCount,
+        };
+    }
+
+    /// <summary>One frame of every pending release: add the clock's delta, then end or release.</summary>
+    internal void TickReleases(float dt, int frame)
+    {
+        int i = 0;
+        while (i < _releaseCount)
+        {
+            ref var r = ref _releases[i];
+            if (r.StartFrame == frame) { i++; continue; } // its first step ran when it was asked for
+            r.Elapsed += dt;
+            var e = r.Entity;
+            // Released or destroyed by someone else (possibly already flying again): nothing left to do.
+            bool gone = e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight);
+            if (!gone && r.Elapsed < r.Time) { i++; continue; }
+            RemoveAt(i);
+            if (!gone) BulletPool.Of(World).ReleaseEntity(e, false);
+        }
+    }
+
+    private void RemoveAt(int i)
+    {
+        int last = --_releaseCount;
+        _releases[i] = _releases[last];
+        _releases[last] = default;
+    }
+}

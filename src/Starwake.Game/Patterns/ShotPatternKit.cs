@@ -1,0 +1,32 @@
+using Starwake.Engine;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>The two operations of the bullet-pattern subsystem that the rest of the game uses.</summary>
+public static class ShotPatternKit
+{
+    /// <summary>Starts the controller's firing routine; no effect while it is firing already.</summary>
+    public static void StartShotRoutine(ShotController? controller)
+    {
+        if (controller == null || !controller.IsAttached || controller.Entity.IsDestroyed) return;
+        controller.StartShotRoutine();
+    }
+
+    /// <summary>Starts every active controller on <paramref name="root"/> and its descendants, in hierarchy order.</summary>
+    public static void StartShotRoutines(Entity? root)
+    {
+        if (root == null || root.IsDestroyed) return;
+        foreach (var c in root.GetComponentsInChildren<ShotController>(includeInactive: false))
+            if (c.Enabled) c.StartShotRoutine();
+    }
+
+    /// <summary>Returns a bullet entity to the bullet pool (deactivated, kept for reuse).</summary>
+    public static void ReleaseBullet(Entity? bullet)
+    {
+        if (bullet == null || bullet.IsDestroyed) return;
+        BulletPool.Of(bullet.World).ReleaseEntity(bullet, false);
+    }
+
+    /// <summary>Installs (or, with null, removes) the aim power-up's steering of player bullets in <paramref name="world"/>.</summary>
+    public static void SetAimSteering(World world, IAimSteering? steering) => PatternWorld.Of(world).AimSteering = steering;
+}
