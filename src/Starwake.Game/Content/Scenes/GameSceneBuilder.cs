@@ -1,0 +1,129 @@
+using Starwake.Engine;
+using Starwake.Engine.Rendering;
+using Starwake.Engine.Scenes;
+using Starwake.Engine.UI;
+using Starwake.Game.Flow;
+using Starwake.Game.Services.Ads;
+
+namespace Starwake.Game.Content.Scenes;
+
+/// <summary>
+/// Builds the game scene step by step (one step per frame in a background load): the run state, the scrolling
+/// background, the ship, both spawners under one parent, and every screen with its buttons bound by handler name.
+/// </summary>
+public sealed partial class GameSceneBuilder
+{
+    /// <summary>Share of the loading bar taken by building the scene's objects when the host adds its own work.</summary>
+    public const float OwnShareWithExtraWork = 0.25f;
+
+    private const float ScrollSpeedAtStart = 0.2f;
+
+    private readonly World _world;
+    private readonly Scene _scene;
+    private readonly GameScenes _options;
+    private readonly UiKit _kit;
+    private UIManager _ui = null!;
+    private Entity _canvas = null!;
+
+    public GameSceneBuilder(World world, Scene scene, GameScenes options)
+    {
+        _world = world;
+        _scene = scene;
+        _options = options;
+        _kit = new UiKit(world);
+    }
+
+    public IEnumerable<float> Build()
+    {
+        var steps = new List<Action>
+        {
+            BuildRunState,
+            BuildBackground,
+            BuildCanvas,
+            BuildHud,
+            BuildMainMenu,
+            BuildOptions,
+            BuildHighScores,
+            BuildPause,
+            BuildGameOver,
+            BuildWin,
+            BuildBanner,
+            BuildShip,
+            BuildSpawners,
+            BuildServices,
+        };
+        var extra = _options.ExtraLoadWork;
+        float own = extra == null ? 0.95f : OwnShareWithExtraWork;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            steps[i]();
+            yield return own * (i + 1) / steps.Count;
+        }
+        if (extra == null) yield break;
+        foreach (var p in extra())
+            yield return own + (0.95f - own) * Math.Clamp(p, 0f, 1f);
+    }
+
+    private void BuildRunState()
+    {
+        _scene.CreateEntity("Manager").AddComponent(new Manager());
+    }
+
+    private void BuildBackground()
+    {
+        var bg = _scene.CreateEntity("Background");
+        var camera = Camera.Of(_world);
+        var renderer = bg.AddComponent(new SpriteRenderer
+        {
+            SpriteId = SpriteIds.Bg0,
+            Size = new Vec2(camera.HalfWidth * 2f, camera.OrthographicSize * 2f),
+            SortingLayer = SortingLayers.Background,
+        });
+        var scroll = bg.AddComponent(new Scroll { speed = ScrollSpeedAtStart, isRightLeft = false, rend = renderer });
+        for (int i = 0; i < SpriteIds.Backgrounds.Count; i++)
+            scroll.LstMaterials.Add(new Material(SpriteIds.Backgrounds[i], "Background" + i));
+    }
+
+    private void BuildCanvas()
+    {
+        _canvas = _kit.Canvas(_scene, "Canvas", sortingOrder: 10);
+        _ui = _canvas.AddComponent(new UIManager
+        {
+            devices = _options.Devices,
+            config = _options.Config ?? GameConfig.Load(_world.Assets),
+            scrollBg = _scene.Roots.First(r => r.Name == "Background").GetComponent<Scroll>(),
+        });
+    }
+
+    private void BuildShip()
+    {
+        // Stand-in until the real ship's template is wired here.
+        var ship = _scene.CreateEntity("Player");
+        ship.Tag = "Player";
+        var stand = ship.AddComponent(new StandInShip());
+        ship.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.PlayerShip, Size = new Vec2(1.1f, 1.1f) });
+        ship.SetActive(false);
+        _ui.player = stand;
+    }
+
+    private void BuildSpawners()
+    {
+        // Both spawners under one common parent; the ship finds the left one by its tag.
+        var parent = _scene.CreateEntity("GenEnemy");
+        var left = new Entity(_world, "GenEnemyLeft") { Tag = "GenEnemy" };
+        left.SetParent(parent, false);
+        left.SetActive(false);
+        var right = new Entity(_world, "GenEnemyRight");
+        right.SetParent(parent, false);
+        right.SetActive(false);
+        _ui.genEnemy_Left = left.AddComponent(new StandInSpawner());
+        _ui.genEnemy_Right = right.AddComponent(new StandInSpawner());
+    }
+
+    private void BuildServices()
+    {
+        // The loading scene made the ads object and kept it; a game scene opened on its own makes its own.
+        if (_world.Find(ManagerLoading.AdsObjectName, true) == null)
+            _scene.CreateEntity(AdsManager.ObjectName).AddComponent(new AdsManager());
+    }
+}
