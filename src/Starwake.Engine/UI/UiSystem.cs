@@ -133,6 +133,7 @@ public sealed class UiSystem
                 if (s.Enabled) target = true;
             }
             else if (c is Graphic gr && gr.Enabled && gr.RaycastTarget) target = true;
+            else if (c is VerticalLayoutGroup layout && layout.Enabled) layout.Arrange(e);
         }
         if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
         ref var n = ref _nodes[_nodeCount++];
