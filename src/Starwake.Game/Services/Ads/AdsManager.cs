@@ -25,8 +25,8 @@ public sealed class AdsManager : Component, IAdsHook
 
     // Template values and run-time state, in this order.
     public string banner_adid_android = "";
-    public string inter_adid_android = "";
-    public string reward_adid_android = "";
+    public string inter_adid_android = "starwake-interstitial";
+    public string reward_adid_android = "starwake-revival";
     public int timerset = 3;
     public int timer;
     public IBannerAd? bannerView;
