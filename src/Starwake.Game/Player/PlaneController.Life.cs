@@ -43,7 +43,7 @@ public sealed partial class PlaneController
         {
             float power = (c.GetComponent<BulletController>()?._Power ?? 0f) + SpawnerLevel / LevelsPerBonusPoint;
             OnHit(power);
-            ShipPatterns.ReleaseBullet(World, c);
+            ShipPatterns.ReleaseBullet(c);
         }
         if (c.Tag == EnemyTag)
         {

@@ -2,6 +2,7 @@ using Starwake.Engine;
 using Starwake.Engine.Animation;
 using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
+using Starwake.Game.Patterns;
 using Starwake.Game.Services.Ads;
 
 namespace Starwake.Game.Player;
@@ -10,7 +11,7 @@ namespace Starwake.Game.Player;
 /// The player's ship: health, coins (the run's score), weapon level and gun sets, the timed power-ups and their
 /// countdowns, and the two steering schemes. One per game scene, reached through <see cref="Instance"/>.
 /// </summary>
-public sealed partial class PlaneController : Component, IShip, IRevivable
+public sealed partial class PlaneController : Component, IShip, IRevivable, IAimSteering
 {
     public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
@@ -124,7 +125,14 @@ public sealed partial class PlaneController : Component, IShip, IRevivable
     /// <summary>The entity tagged "GenEnemy" whose level and enemies the ship uses.</summary>
     public Entity? GenEnemy => genEnemy is { IsDestroyed: false } g ? g : genEnemy = FindGenEnemy();
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        Instance = this;
+        ShotPatternKit.SetAimSteering(World, this);
+    }
+
+    /// <summary>The aim power-up's homing step for a player bullet (called by the bullet movement).</summary>
+    public bool SteerPlayerBullet(Entity bullet, float deltaTime) => AimHoming.TryStep(bullet, deltaTime);
 
     public override void Start()
     {
@@ -151,6 +159,7 @@ public sealed partial class PlaneController : Component, IShip, IRevivable
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ShotPatternKit.SetAimSteering(World, null);
     }
 
     // The spawners are inactive between runs, and the engine's tag search sees active entities only.

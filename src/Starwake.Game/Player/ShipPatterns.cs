@@ -3,19 +3,15 @@ using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Player;
 
-// The ship's two uses of the bullet-pattern subsystem: start shot controllers and release bullets.
+// The ship's uses of the bullet-pattern subsystem: start shot controllers and release bullets.
 internal static class ShipPatterns
 {
     /// <summary>Returns a bullet to the bullet pool without destroying it.</summary>
-    public static void ReleaseBullet(World world, Entity bullet) => BulletPool.Of(world).ReleaseEntity(bullet, false);
+    public static void ReleaseBullet(Entity bullet) => ShotPatternKit.ReleaseBullet(bullet);
 
     /// <summary>Starts every active shot controller on <paramref name="root"/> and its descendants.</summary>
-    public static void StartAllControllers(Entity root)
-    {
-    }
+    public static void StartAllControllers(Entity root) => ShotPatternKit.StartShotRoutines(root);
 
     /// <summary>Starts the shot controller on <paramref name="gun"/> itself.</summary>
-    public static void StartOwnController(Entity gun)
-    {
-    }
+    public static void StartOwnController(Entity gun) => ShotPatternKit.StartShotRoutine(gun.GetComponent<ShotController>());
 }

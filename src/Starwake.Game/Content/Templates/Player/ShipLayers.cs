@@ -1,0 +1,43 @@
+using Starwake.Engine;
+using Starwake.Engine.Physics;
+
+namespace Starwake.Game.Content.Templates.Player;
+
+/// <summary>
+/// Physics layer names used by the ship's templates. Enemies, enemy bullets and items are expected on the layers of
+/// the same names, so the ship's laser sees enemies (and the screen edges on "Default") and nothing else.
+/// </summary>
+public static class ShipLayers
+{
+    public const string Default = "Default";
+    public const string Player = "Player";
+    public const string PlayerBullet = "PlayerBullet";
+    public const string Enemy = "Enemy";
+    public const string EnemyBullet = "EnemyBullet";
+    public const string Item = "Item";
+
+    /// <summary>Names the layers in the world's physics (idempotent) and returns the layer of <paramref name="name"/>.</summary>
+    public static int Layer(World world, string name)
+    {
+        var layers = Physics2D.Of(world).Layers;
+        Define(layers);
+        return name == Default ? 0 : layers.NameToLayer(name);
+    }
+
+    /// <summary>What the ship's laser ray tests: enemies and whatever stays on the default layer (the screen edges).</summary>
+    public static int LaserMask(World world)
+    {
+        var layers = Physics2D.Of(world).Layers;
+        Define(layers);
+        return layers.GetMask(Default, Enemy);
+    }
+
+    private static void Define(PhysicsLayers layers)
+    {
+        layers.Define(Player);
+        layers.Define(PlayerBullet);
+        layers.Define(Enemy);
+        layers.Define(EnemyBullet);
+        layers.Define(Item);
+    }
+}
