@@ -1,0 +1,128 @@
+using System.Collections;
+using Starwake.Engine;
+using Starwake.Engine.Particles;
+using Starwake.Engine.Routines;
+using Starwake.Engine.Tweens;
+
+namespace Starwake.Game.Enemies;
+
+// Flights: along a path or straight down; formation slot, hold and dive; turning toward a waypoint.
+public sealed partial class EnemyController
+{
+    /// <summary>Look-ahead of path flights, as a fraction of the path.</summary>
+    public const float LookAhead = 0.001f;
+
+    /// <summary>Seconds a formation enemy holds its slot before diving.</summary>
+    public const float HoldSeconds = 2.5f;
+
+    /// <summary>Duration of the dive, whatever its number of points.</summary>
+    public const float DiveSeconds = 2f;
+
+    /// <summary>Starts the flight for <see cref="typePath"/>; <paramref name="speedMove"/> is its duration in seconds.</summary>
+    public void Move(float speedMove)
+    {
+        switch (typePath)
+        {
+            case TypePath.path:
+                if (!isChildOfBoss)
+                {
+                    var trail = Entity.GetComponentInChildren<ParticleSystem>(true);
+                    trail?.Entity.SetActive(genEnemy is not { isQueue: true });
+                    if (genEnemy != null)
+                    {
+                        listPath.AddRange(genEnemy.listPath);
+                        genEnemy.ClearListPath();
+                    }
+                }
+                var tween = Tween.Path(Entity, listPath, speedMove, PathType.CatmullRom, PathMode.TopDown2D)
+                    .SetLookAhead(LookAhead).SetEase(Ease.Linear);
+                if (World.FindComponent<BossController>() != null) tween.SetLoops(-1);
+                else if (genEnemy is { isQueue: true }) tween.OnComplete(ToLine);
+                else tween.OnComplete(EnemyDie);
+                break;
+            case TypePath.line:
+                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(EnemyDie);
+                break;
+        }
+    }
+
+    /// <summary>Moves a formation enemy into its slot, turning it to face down.</summary>
+    public void ToLine()
+    {
+        posOfQueue = SlotPosition(RowCount(), index, width, height, row);
+        Tween.Move(Entity, posOfQueue, 1f).OnComplete(Fall);
+        Tween.Rotate(Entity, new Vec3(0f, 0f, -90f), 1f, RotateMode.Fast);
+    }
+
+    /// <summary>
+    /// Formation slot of <paramref name="index"/> for <paramref name="count"/> enemies per spawner. Rows of fewer
+    /// than 4 per spawner make a single column, for which the spacing is undefined; they use the spacing of four.
+    /// </summary>
+    public static Vec3 SlotPosition(int count, int index, float width, float height, int row = 4)
+    {
+        int columns = 2 * count / row;
+        float spacing = columns > 1 ? (width - 1f) / (columns - 1) : (width - 1f) / 3f;
+        float x = spacing * (index % 4) + 0.5f - width / 2f;
+        float y = height / 2f - (index / 4 + 1);
+        return new Vec3(x, y, 0f);
+    }
+
+    private int RowCount()
+    {
+        var g = genEnemy;
+        if (g?.data == null || g.level < 0 || g.level >= g.data.LevelCount) return 8;
+        return g.data.count[g.level];
+    }
+
+    /// <summary>Starts the hold and dive.</summary>
+    public void Fall()
+    {
+        StartRoutine(Falling());
+        listPath.Clear();
+    }
+
+    private IEnumerator Falling()
+    {
+        yield return Wait.Seconds(HoldSeconds);
+        DivePoints(Entity.Position, height, listPath);
+        Tween.Path(Entity, listPath, DiveSeconds, PathType.CatmullRom, PathMode.TopDown2D)
+            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(EnemyDie);
+    }
+
+    /// <summary>The zig-zag dive from <paramref name="p"/>: one unit aside and two down per point, to below the screen.</summary>
+    public static void DivePoints(Vec3 p, float height, List<Vec3> into)
+    {
+        into.Add(p);
+        float x = p.X, y = p.Y;
+        bool left = true;
+        do
+        {
+            x = left ? x - 1f : x + 1f;
+            y -= 2f;
+            into.Add(new Vec3(x, y, p.Z));
+            left = !left;
+        }
+        while (y > -height / 2f - 0.5f);
+    }
+
+    /// <summary>Turns to face from waypoint <paramref name="i"/> to the next one (spinning enemies never turn).</summary>
+    public void OnReachWayPoint(int i)
+    {
+        if (isRotate || i < 0 || i + 1 >= listPath.Count) return;
+        var a = listPath[i + 1];
+        var b = listPath[i];
+        float angle = TinhGoc(new Vec2(a.X, a.Y), new Vec2(b.X, b.Y)) + 90f;
+        Tween.LocalRotate(Entity, new Vec3(0f, 0f, angle), 0.1f, RotateMode.Fast);
+    }
+
+    /// <summary>Direction from <paramref name="vec1"/> to <paramref name="vec2"/> in degrees against +x, in [-180, 180].</summary>
+    public static float TinhGoc(Vec2 vec2, Vec2 vec1)
+    {
+        float dx = vec2.X - vec1.X, dy = vec2.Y - vec1.Y;
+        float m = MathF.Sqrt((dx * dx + dy * dy) * 1f);
+        float a;
+        if (m < 1e-15f) a = 0f;
+        else a = (float)Math.Acos(Math.Clamp(dx / m, -1f, 1f)) * 57.29578f;
+        return vec2.Y < vec1.Y ? -a : a;
+    }
+}

@@ -1,0 +1,124 @@
+using Starwake.Engine;
+using Starwake.Engine.Rendering;
+using Starwake.Engine.Routines;
+using Starwake.Game.Enemies;
+using Starwake.Game.Flow;
+
+namespace Starwake.Game.Waves;
+
+/// <summary>
+/// An enemy spawner, one on each side of the screen under a common parent. Classic mode plays this side's wave table
+/// level by level in lock-step with the other spawner; Freestyle sends a random line enemy every 2 seconds.
+/// Spawned enemies become children of the spawner and read its prepared values while they are activated.
+/// </summary>
+public sealed partial class GenEnemy : Component, ISpawner
+{
+    /// <summary>This side's wave table.</summary>
+    public DataEnemy? data;
+
+    /// <summary>Classic templates indexed by a row's idEnemy; 0 and 1 are also the random pair.</summary>
+    public EntityTemplate?[] enemy = [];
+
+    /// <summary>Freestyle templates; entries 0-3 are used.</summary>
+    public EntityTemplate?[] enemyFreestyle = [];
+
+    /// <summary>Level counter from 0: the row of <see cref="data"/> being played.</summary>
+    public int level { get; set; }
+
+    /// <summary>The points prepared for the enemy about to be spawned.</summary>
+    public List<Vec3> listPath = new();
+
+    /// <summary>Flight duration in seconds handed to spawned enemies.</summary>
+    public float speedMove;
+
+    /// <summary>Slot number of the enemy being spawned.</summary>
+    public int index;
+
+    /// <summary>This level's enemies end in formation slots.</summary>
+    public bool isQueue;
+
+    /// <summary>Enemies this spawner still has to send in the current level.</summary>
+    public int count;
+
+    /// <summary>The waypoint sets.</summary>
+    public Path? path;
+
+    /// <summary>Visible field height and width in world units, measured at creation.</summary>
+    public float height;
+    public float width;
+
+    /// <summary>Both spawners, gathered when the routine is chosen.</summary>
+    public GenEnemy[] genEnemys = [];
+
+    private Routine? _routine;
+
+    /// <summary>True while a wave routine of this spawner runs.</summary>
+    public bool IsRunning => _routine is { IsDone: false };
+
+    /// <summary>Right side for path mirroring: world x above 0.</summary>
+    public bool IsRight => Entity.Position.X > 0f;
+
+    /// <summary>Side bit of the slot number: 1 when world x is 0 or more.</summary>
+    public int SideBit => Entity.Position.X >= 0f ? 1 : 0;
+
+    public override void Awake()
+    {
+        var cam = Camera.Of(World);
+        var screen = ScreenInfo.Of(World);
+        float x0 = cam.ScreenToWorld(new Vec3(0f, 0f, 0f)).X;
+        height = cam.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - x0;
+        width = cam.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - x0;
+    }
+
+    public override void OnEnable() => Invoke(nameof(CallSetupEnemy), 1f);
+
+    // A deactivated spawner must not start a routine from an activation it has left; otherwise an activation
+    // within a second of the last one would run two routines at once.
+    public override void OnDisable()
+    {
+        CancelInvoke(nameof(CallSetupEnemy));
+        _routine = null;
+    }
+
+    /// <summary>Gathers both spawners and starts the routine for the stored mode.</summary>
+    public void CallSetupEnemy()
+    {
+        var root = Entity;
+        while (root.Parent != null) root = root.Parent;
+        genEnemys = [.. root.GetComponentsInChildren<GenEnemy>(false)];
+        if (new GamePrefs(World.Prefs).Mode == GameMode.Classic) SetupEnemy();
+        else SetupEnemy2();
+    }
+
+    /// <summary>Starts the Classic routine at the current level.</summary>
+    public void SetupEnemy() => _routine = StartRoutine(ClassicRoutine());
+
+    /// <summary>Starts the Freestyle routine.</summary>
+    public void SetupEnemy2() => _routine = StartRoutine(FreestyleRoutine());
+
+    /// <summary>Empties the prepared point list.</summary>
+    public void ClearListPath() => listPath.Clear();
+
+    /// <summary>Stops the routines, destroys every enemy this spawner created and empties the point list.</summary>
+    public void DestroyAllChildren()
+    {
+        StopAllRoutines();
+        _routine = null;
+        foreach (var child in Entity.Children.ToArray()) child.Destroy();
+        ClearListPath();
+    }
+
+    /// <summary>After a revival: a spawner whose routine ended with the run picks the current level up again.</summary>
+    public void ResumeAfterRevival()
+    {
+        if (!Entity.ActiveInHierarchy || IsRunning || IsInvoking(nameof(CallSetupEnemy))) return;
+        Invoke(nameof(CallSetupEnemy), 1f);
+    }
+
+    /// <summary>True while an active enemy or boss part is left under the spawners' common parent.</summary>
+    public bool AnyEnemyOnField()
+    {
+        var scope = Entity.Parent ?? Entity;
+        return scope.GetComponentInChildren<EnemyController>(false) != null;
+    }
+}
