@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Flow;
 
@@ -22,6 +23,6 @@ public sealed partial class UIManager
     private void ReleaseBullet(Entity bullet)
     {
         if (bulletPool != null) bulletPool.Release(bullet);
-        else bullet.SetActive(false);
+        else ShotPatternKit.ReleaseBullet(bullet);
     }
 }

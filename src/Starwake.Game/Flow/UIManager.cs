@@ -53,7 +53,7 @@ public sealed partial class UIManager : Component
     /// <summary>The leaderboard component; found in the live scenes when not set.</summary>
     public ILeaderboardHook? leaderboard;
 
-    /// <summary>Returns bullets to their pool during the clean-up; bullets are deactivated when not set.</summary>
+    /// <summary>Returns bullets to their pool during the clean-up; the world's bullet pool when not set.</summary>
     public IBulletRelease? bulletPool;
 
     /// <summary>Opening addresses and quitting.</summary>

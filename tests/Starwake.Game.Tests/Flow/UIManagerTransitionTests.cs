@@ -385,6 +385,21 @@ public sealed class UIManagerTransitionTests
     }
 
     [Fact]
+    public void Without_its_own_bullet_pool_the_clean_up_returns_bullets_to_the_worlds_pool()
+    {
+        var rig = new FlowRig();
+        rig.Ui.bulletPool = null;
+        rig.StartRunDirectly(0);
+        var bullets = new[] { rig.Tagged("EB", "EnemyBullet"), rig.Tagged("PB", "PlayerBullet") };
+
+        rig.Ui.PressedButtonHomePausePanel();
+        rig.Host.Step();
+
+        Assert.All(bullets, b => Assert.False(b.ActiveSelf));
+        Assert.All(bullets, b => Assert.False(b.IsDestroyed));
+    }
+
+    [Fact]
     public void The_home_line_reports_a_main_panel_that_cannot_show()
     {
         var rig = new FlowRig();
