@@ -1,17 +1,16 @@
 namespace Starwake.Engine.Physics;
 
-// Broadphase and narrowphase of a step. Per-collider data lives in parallel arrays indexed by the collider's dense
-// slot; every buffer grows only when a step needs more, so a steady workload allocates nothing.
+// Broadphase and narrowphase of a step. Per-collider data lives in arrays indexed by the collider's dense slot;
+// every buffer grows only when a step needs more, so a steady workload allocates nothing.
 public sealed partial class Physics2D
 {
     private const int MaxCellCoord = 1 << 29;
 
     // per collider (dense slot)
     private Shape2D[] _shape = new Shape2D[64];
-    private float[] _minX = new float[64], _minY = new float[64], _maxX = new float[64], _maxY = new float[64];
-    private int[] _layer = new int[64], _id = new int[64];
-    private int[] _cellX0 = new int[64], _cellY0 = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
-    private bool[] _trigger = new bool[64], _skip = new bool[64], _oversized = new bool[64];
+    private BroadBox[] _box = new BroadBox[64];
+    private int[] _id = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
+    private bool[] _skip = new bool[64], _oversized = new bool[64];
     private int[] _oversizedList = new int[16];
     private int _oversizedCount;
 
@@ -28,7 +27,6 @@ public sealed partial class Physics2D
     // Cells: a dense rectangle of cells when the colliders are compact (the usual case), else a hash of the cells in
     // use (open addressing keyed by (x, y), valid when the stamp matches this step's).
     private bool _dense;
-    internal bool LastStepUsedDenseGrid => _dense;
     private int _gridX0, _gridY0, _gridW;
     private int _cellCount;
     private long[] _cellKey = new long[256];
@@ -37,6 +35,8 @@ public sealed partial class Physics2D
     private int[] _slotX = new int[64], _slotY = new int[64];
     private int _slotCount;
     private int _shapeTests;
+
+    internal bool LastStepUsedDenseGrid => _dense;
 
     private void FindContacts()
     {
@@ -55,20 +55,24 @@ public sealed partial class Physics2D
 
     private void PrepareShapes(int n)
     {
+        var colliders = _colliders;
+        var shapes = _shape;
+        var boxes = _box;
+        var skip = _skip;
+        var ids = _id;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             var e = c.Entity;
-            _oversized[i] = false;
-            if (e.DestroyQueued) { _skip[i] = true; continue; }
-            c.ComputeShape(out _shape[i]);
-            ref readonly var s = ref _shape[i];
-            s.GetAabb(out _minX[i], out _minY[i], out _maxX[i], out _maxY[i]);
+            if (e.DestroyQueued) { skip[i] = true; continue; }
+            c.ComputeShape(out shapes[i]);
+            ref var b = ref boxes[i];
+            shapes[i].GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
             // A non-finite transform has no place in space: it takes part in no contact.
-            _skip[i] = !(float.IsFinite(_minX[i]) && float.IsFinite(_minY[i]) && float.IsFinite(_maxX[i]) && float.IsFinite(_maxY[i]));
-            _layer[i] = LayerOf(e);
-            _id[i] = c.ContactId;
-            _trigger[i] = c.IsTrigger;
+            skip[i] = !(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY));
+            b.Layer = LayerOf(e);
+            b.Trigger = c.IsTrigger;
+            ids[i] = c.ContactId;
         }
     }
 
@@ -87,22 +91,29 @@ public sealed partial class Physics2D
         int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
         long entries = 0;
         uint used = 0;
+        var boxes = _box;
+        var skip = _skip;
+        var oversized = _oversized;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
         for (int i = 0; i < n; i++)
         {
-            if (_skip[i]) continue;
-            int x0 = CellOf(_minX[i] * inv), x1 = CellOf(_maxX[i] * inv);
-            int y0 = CellOf(_minY[i] * inv), y1 = CellOf(_maxY[i] * inv);
-            _cellX0[i] = x0; _cellY0[i] = y0; _cellX1[i] = x1; _cellY1[i] = y1;
+            oversized[i] = false;
+            if (skip[i]) continue;
+            ref var b = ref boxes[i];
+            int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
+            int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
+            b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
             long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
             if (span > MaxCellsPerCollider)
             {
                 if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
                 _oversizedList[_oversizedCount++] = i;
-                _oversized[i] = true;
+                oversized[i] = true;
                 continue;
             }
             entries += span;
-            used |= 1u << _layer[i];
+            used |= 1u << b.Layer;
             if (x0 < gx0) gx0 = x0;
             if (y0 < gy0) gy0 = y0;
             if (x1 > gx1) gx1 = x1;
@@ -115,31 +126,53 @@ public sealed partial class Physics2D
         _layersUsed = layers;
 
         long denseCells = entries == 0 ? 0 : (long)(gx1 - gx0 + 1) * (gy1 - gy0 + 1);
-        _dense = denseCells <= Math.Max(4096L, 2 * entries);
-        _gridX0 = gx0; _gridY0 = gy0; _gridW = gx1 - gx0 + 1;
-        if (!_dense)
+        bool dense = denseCells <= Math.Max(4096L, 2 * entries);
+        _dense = dense;
+        int gw = dense && entries > 0 ? gx1 - gx0 + 1 : 0;
+        _gridX0 = gx0; _gridY0 = gy0; _gridW = gw;
+        if (!dense)
         {
             if (++_stamp == int.MaxValue) { Array.Clear(_cellStamp); _stamp = 1; }
             _slotCount = 0;
         }
 
         if (entries > _entryCollider.Length) GrowEntries((int)entries);
-        _entryCount = 0;
+        var entryCollider = _entryCollider;
+        var entryBucket = _entryBucket;
+        var layerToBucket = _layerToBucket;
+        int m = 0;
         for (int i = 0; i < n; i++)
         {
-            if (_skip[i] || _oversized[i]) continue;
-            int li = _layerToBucket[_layer[i]];
-            int x0 = _cellX0[i], x1 = _cellX1[i], y0 = _cellY0[i], y1 = _cellY1[i];
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
+            if (skip[i] || oversized[i]) continue;
+            ref readonly var b = ref boxes[i];
+            int li = layerToBucket[b.Layer];
+            int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+            if (dense)
+            {
+                for (int y = y0; y <= y1; y++)
                 {
-                    int cell = _dense ? (y - gy0) * _gridW + (x - gx0) : SlotOf(x, y);
-                    _entryCollider[_entryCount] = i;
-                    _entryBucket[_entryCount] = cell * layers + li;
-                    _entryCount++;
+                    int row = (y - gy0) * gw - gx0;
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        entryCollider[m] = i;
+                        entryBucket[m] = (row + x) * layers + li;
+                        m++;
+                    }
                 }
+            }
+            else
+            {
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        entryCollider[m] = i;
+                        entryBucket[m] = SlotOf(x, y) * layers + li;
+                        m++;
+                    }
+            }
         }
-        _cellCount = _dense ? (int)denseCells : _slotCount;
+        _entryCount = m;
+        _cellCount = dense ? (int)denseCells : _slotCount;
     }
 
     private int SlotOf(int x, int y)
@@ -183,17 +216,20 @@ public sealed partial class Physics2D
         Array.Clear(start, 0, buckets + 1);
         int m = _entryCount;
         var bucket = _entryBucket;
+        var collider = _entryCollider;
+        var sorted = _sorted;
         for (int e = 0; e < m; e++) start[bucket[e]]++;
         for (int b = 1; b < buckets; b++) start[b] += start[b - 1]; // start[b]: end of bucket b
         start[buckets] = m;
         // Back to front: each bucket keeps entry order and start[b] ends at the bucket's first entry.
-        for (int e = m - 1; e >= 0; e--) _sorted[--start[bucket[e]]] = _entryCollider[e];
+        for (int e = m - 1; e >= 0; e--) sorted[--start[bucket[e]]] = collider[e];
     }
 
     private void TestCells()
     {
         var sorted = _sorted;
         var start = _bucketStart;
+        var boxes = _box;
         int layers = _layersUsed;
         for (int s = 0; s < _cellCount; s++)
         {
@@ -211,43 +247,58 @@ public sealed partial class Physics2D
                 uint mask = _matrix[layerA];
                 if ((mask & (1u << layerA)) != 0)
                     for (int a = aS; a < aE - 1; a++)
+                    {
+                        int i = sorted[a];
+                        ref readonly var bi = ref boxes[i];
                         for (int b = a + 1; b < aE; b++)
-                            TestInCell(sorted[a], sorted[b], cx, cy);
+                        {
+                            int j = sorted[b];
+                            if (Candidate(in bi, in boxes[j], cx, cy)) TestShapes(i, j);
+                        }
+                    }
                 for (int lb = la + 1; lb < layers; lb++)
                 {
                     if ((mask & (1u << _bucketToLayer[lb])) == 0) continue;
                     int bS = start[b0 + lb], bE = start[b0 + lb + 1];
+                    if (bS == bE) continue;
                     for (int a = aS; a < aE; a++)
                     {
                         int i = sorted[a];
-                        for (int b = bS; b < bE; b++) TestInCell(i, sorted[b], cx, cy);
+                        ref readonly var bi = ref boxes[i];
+                        for (int b = bS; b < bE; b++)
+                        {
+                            int j = sorted[b];
+                            if (Candidate(in bi, in boxes[j], cx, cy)) TestShapes(i, j);
+                        }
                     }
                 }
             }
         }
     }
 
-    private void TestInCell(int i, int j, int cx, int cy)
+    /// <summary>Trigger rule, bounds overlap, and the pair's first shared cell is this one.</summary>
+    private static bool Candidate(in BroadBox a, in BroadBox b, int cx, int cy)
     {
-        if (!(_trigger[i] | _trigger[j])) return;
-        if (_minX[i] > _maxX[j] || _minX[j] > _maxX[i] || _minY[i] > _maxY[j] || _minY[j] > _maxY[i]) return;
-        // A pair sharing several cells is tested only in the first cell both cover.
-        if (Math.Max(_cellX0[i], _cellX0[j]) != cx || Math.Max(_cellY0[i], _cellY0[j]) != cy) return;
-        TestShapes(i, j);
+        if (!(a.Trigger | b.Trigger)) return false;
+        if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) return false;
+        return Math.Max(a.CellX0, b.CellX0) == cx && Math.Max(a.CellY0, b.CellY0) == cy;
     }
 
     private void TestOversized(int n)
     {
+        var boxes = _box;
         for (int k = 0; k < _oversizedCount; k++)
         {
             int o = _oversizedList[k];
-            uint mask = _matrix[_layer[o]];
+            ref readonly var bo = ref boxes[o];
+            uint mask = _matrix[bo.Layer];
             for (int j = 0; j < n; j++)
             {
                 if (j == o || _skip[j] || (_oversized[j] && j < o)) continue;
-                if ((mask & (1u << _layer[j])) == 0) continue;
-                if (!(_trigger[o] | _trigger[j])) continue;
-                if (_minX[o] > _maxX[j] || _minX[j] > _maxX[o] || _minY[o] > _maxY[j] || _minY[j] > _maxY[o]) continue;
+                ref readonly var bj = ref boxes[j];
+                if ((mask & (1u << bj.Layer)) == 0) continue;
+                if (!(bo.Trigger | bj.Trigger)) continue;
+                if (bo.MinX > bj.MaxX || bj.MinX > bo.MaxX || bo.MinY > bj.MaxY || bj.MinY > bo.MaxY) continue;
                 TestShapes(o, j);
             }
         }
@@ -272,10 +323,9 @@ public sealed partial class Physics2D
         int c = _shape.Length;
         while (c < n) c *= 2;
         Array.Resize(ref _shape, c);
-        Array.Resize(ref _minX, c); Array.Resize(ref _minY, c); Array.Resize(ref _maxX, c); Array.Resize(ref _maxY, c);
-        Array.Resize(ref _layer, c); Array.Resize(ref _id, c);
-        Array.Resize(ref _cellX0, c); Array.Resize(ref _cellY0, c); Array.Resize(ref _cellX1, c); Array.Resize(ref _cellY1, c);
-        Array.Resize(ref _trigger, c); Array.Resize(ref _skip, c); Array.Resize(ref _oversized, c);
+        Array.Resize(ref _box, c);
+        Array.Resize(ref _id, c); Array.Resize(ref _cellX1, c); Array.Resize(ref _cellY1, c);
+        Array.Resize(ref _skip, c); Array.Resize(ref _oversized, c);
     }
 
     private void GrowEntries(int needed)
