@@ -1,15 +1,19 @@
+using Starwake.Engine.Animation;
 using Starwake.Engine.Rendering;
 
 namespace Starwake.Engine.UI;
 
 /// <summary>A drawable widget (image or text) filling its entity's rectangle.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IAnimatedColor
 {
     /// <summary>Tint; multiplied by a widget's state tint and the canvas groups' alpha when drawn.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer hits this graphic (and it blocks what lies beneath).</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Animation clips key tint and alpha through <see cref="Color"/>.</summary>
+    Color IAnimatedColor.AnimatedColor { get => Color; set => Color = value; }
 
     /// <summary>Tint applied by a button (or other widget) state, on top of <see cref="Color"/>.</summary>
     internal Color StateTint = Color.White;

@@ -1,3 +1,4 @@
+using Starwake.Engine.Animation;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 
@@ -153,6 +154,18 @@ public class UiDrawTests
 
         outer.Alpha = 0f;
         Assert.Equal(0, rig.Draw().Count);
+    }
+
+    [Fact]
+    public void Animators_key_a_widget_colour_through_its_graphic()
+    {
+        var rig = new UiRig();
+        var banner = rig.Box("levelText", 0, 900, 1080, 120);
+        banner.AddComponent(new Text { Value = "Level 7" });
+        var target = banner.GetComponent<IAnimatedColor>();
+        Assert.IsType<Text>(target);
+        target!.AnimatedColor = new Color(1, 1, 1, 0.3f);
+        Assert.Equal(0.3f, rig.Draw()[0].Tint.A, 4);
     }
 
     [Fact]
