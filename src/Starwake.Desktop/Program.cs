@@ -63,13 +63,9 @@ public static class Program
             Console.Error.WriteLine($"starwake: unknown scene '{options.Scene}'");
             return 2;
         }
-        else
-        {
-            var atlas = AtlasBaker.BakeAll(ArtCatalog.All);
-            window.Renderer.UploadAtlas(atlas);
-            screen = new GalleryScreen(world, atlas);
-        }
+        else screen = new GameScreen(world, window, options, device);
         var runner = script != null ? new ScriptRunner(script, window) : null;
-        return window.Run(screen, () => device.QuitRequested, runner);
+        try { return window.Run(screen, () => device.QuitRequested, runner); }
+        finally { (screen as IDisposable)?.Dispose(); }
     }
 }

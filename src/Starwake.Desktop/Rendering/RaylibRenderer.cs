@@ -87,26 +87,22 @@ public sealed class RaylibRenderer : IDisposable
 
     private float Scale(DrawSpace space) => space == DrawSpace.Screen ? 1f : PixelsPerUnit;
 
+    /// <summary>The sprite's region; an item without a sprite id is a flat quad of the white pixel. False: draw nothing.</summary>
     private bool Region(string? id, out AtlasRegion r)
     {
         if (_regions != null && id != null && _regions.TryGetValue(id, out r)) return true;
         r = _white;
-        return _hasAtlas && _white.Width > 0;
+        return id == null && _hasAtlas && _white.Width > 0;
     }
 
     private void DrawSprite(in DrawItem it)
     {
-        bool has = Region(it.SpriteId, out var r);
+        // A sprite that is not baked yet (the boot atlas holds only the loading screen's) is skipped.
+        if (!Region(it.SpriteId, out var r)) return;
         var tint = ToColor(it.Tint);
         var centre = ToPixel(it.Position, it.Space);
         float s = Scale(it.Space);
         float w = it.Size.X * s, h = it.Size.Y * s;
-        if (!has)
-        {
-            // Before the atlas exists (first frames) draw flat quads so layout still shows.
-            Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, MathF.Abs(w), MathF.Abs(h)), new Vector2(MathF.Abs(w) / 2, MathF.Abs(h) / 2), -it.Rotation, tint);
-            return;
-        }
         if (it.Fill != FillMethod.None && it.FillAmount < 1f)
         {
             DrawFilled(in it, r, centre, w, h, tint);
@@ -138,7 +134,7 @@ public sealed class RaylibRenderer : IDisposable
         float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
         var mid = (a + b) / 2;
         var tint = ToColor(it.Tint);
-        if (!Region(it.SpriteId, out var r)) { Raylib.DrawLineEx(a, b, width, tint); return; }
+        if (!Region(it.SpriteId, out var r)) return;
         // The beam texture runs along its height; scroll it along the line with the offset.
         float v0 = it.UvOffset.Y - MathF.Floor(it.UvOffset.Y);
         var src = new Rectangle(r.X, r.Y + v0 * r.Height * 0f, r.Width, r.Height);

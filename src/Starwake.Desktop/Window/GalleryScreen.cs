@@ -21,7 +21,10 @@ public sealed class GalleryScreen : IDesktopScreen
     public World World { get; }
     public DrawList DrawList => _list;
     public (float X, float Y, float HalfHeight) Camera => (0f, 0f, 5f);
+    public DrawList? Overlay => null;
+    public bool SuspendWorld => false;
     public Vec2? FindClickPoint(string name) => null;
+    public bool InterceptPointer(float dt, bool held, Vec2 position) => false;
 
     public void BeforeStep(float dt)
     {

@@ -59,12 +59,21 @@ public sealed class GameWindow : IScriptHost, IDisposable
     /// <summary>Runs frames until the window closes, the screen asks to quit, the time is up or the script ends. Returns the exit code.</summary>
     public int Run(IDesktopScreen screen, Func<bool> quitRequested, ScriptRunner? script)
     {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        try { return RunFrames(screen, quitRequested, script, ref frames); }
+        finally { _log.Info($"Drew {frames} frames in {wall.Elapsed.TotalSeconds:0.0} s."); }
+    }
+
+    private int RunFrames(IDesktopScreen screen, Func<bool> quitRequested, ScriptRunner? script, ref int frames)
+    {
         _screen = screen;
         float elapsed = 0f;
         bool shotTaken = false;
         var world = screen.World;
         while (!Raylib.WindowShouldClose() && !quitRequested())
         {
+            frames++;
             float dt = Raylib.GetFrameTime();
             if (dt <= 0f || dt > 0.25f) dt = 1f / 60f;
             elapsed += dt;
@@ -75,15 +84,16 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             script?.Tick(dt);
-            FeedInput(world, box, script);
+            FeedInput(world, screen, dt, box, script);
             screen.BeforeStep(dt);
-            world.Step(dt);
+            if (!screen.SuspendWorld) world.Step(dt);
 
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(new Raylib_cs.Color(6, 4, 18, 255));
             var cam = screen.Camera;
             Renderer.SetCamera(cam.X, cam.Y, cam.HalfHeight);
             Renderer.Draw(screen.DrawList);
+            if (screen.Overlay is { Count: > 0 } overlay) Renderer.Draw(overlay);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();
@@ -111,16 +121,27 @@ public sealed class GameWindow : IScriptHost, IDisposable
         return 0;
     }
 
-    private void FeedInput(World world, Letterbox box, ScriptRunner? script)
+    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script)
     {
         var input = world.Input;
-        if (script is { OwnsPointer: true })
-            input.FeedPointer(script.PointerHeld, script.PointerPosition);
+        bool held;
+        Vec2 pos;
+        if (script is { OwnsPointer: true }) { held = script.PointerHeld; pos = script.PointerPosition; }
         else
         {
             var m = Raylib.GetMousePosition();
-            input.FeedPointer(Raylib.IsMouseButtonDown(MouseButton.Left), box.ToVirtual(m.X, m.Y));
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            pos = box.ToVirtual(m.X, m.Y);
         }
+        if (screen.InterceptPointer(dt, held, pos))
+        {
+            // An ad card owns the pointer and the keys this frame.
+            input.FeedPointer(false, pos);
+            foreach (var (_, ek) in InputMapper.Keys) input.FeedKey(ek, false);
+            while (Raylib.GetCharPressed() > 0) { }
+            return;
+        }
+        input.FeedPointer(held, pos);
         foreach (var (rk, ek) in InputMapper.Keys)
         {
             if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) input.FeedKeyPress(ek);

@@ -12,11 +12,23 @@ public interface IDesktopScreen
     /// <summary>The frame's sorted draw list, after the world stepped.</summary>
     DrawList DrawList { get; }
 
+    /// <summary>Items drawn above the world's list (full-screen ad cards); null for none.</summary>
+    DrawList? Overlay { get; }
+
     /// <summary>Camera centre (world units) and half-height for world items.</summary>
     (float X, float Y, float HalfHeight) Camera { get; }
 
+    /// <summary>True while the world must not advance (a full-screen ad is showing).</summary>
+    bool SuspendWorld { get; }
+
     /// <summary>Centre of a clickable widget by entity name or handler name, in virtual pixels; null when none is active.</summary>
     Vec2? FindClickPoint(string name);
+
+    /// <summary>
+    /// Offers the frame's pointer to layers above the game (ads). True means they took it: the game then sees a
+    /// released pointer and no keys this frame.
+    /// </summary>
+    bool InterceptPointer(float dt, bool held, Vec2 position);
 
     /// <summary>Called once per frame after input is fed and before the world steps.</summary>
     void BeforeStep(float dt);

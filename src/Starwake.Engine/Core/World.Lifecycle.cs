@@ -119,10 +119,12 @@ public sealed partial class World
         RunPhase(FramePhase.Render);
     }
 
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
+
     private void RunPhase(FramePhase phase)
     {
         foreach (var s in _systems)
-            if (s.Phase == phase) GuardCall(s.Run, phase.ToString());
+            if (s.Phase == phase) GuardCall(s.Run, PhaseNames[(int)phase]);
     }
 
     private void RunStarts()

@@ -1,0 +1,124 @@
+using Starwake.Desktop.Ads;
+using Starwake.Desktop.Art;
+using Starwake.Desktop.Platform;
+using Starwake.Desktop.Sound;
+using Starwake.Engine;
+using Starwake.Engine.Audio;
+using Starwake.Engine.Rendering;
+using Starwake.Engine.UI;
+using Starwake.Game.Content;
+using Starwake.Game.Content.Scenes;
+using Starwake.Game.Flow;
+
+namespace Starwake.Desktop.Window;
+
+/// <summary>
+/// The game in the window: registers and boots the scenes, bakes the art and sound as part of the game scene's
+/// load, plays sound, shows house ads above the game and answers scripted clicks.
+/// </summary>
+public sealed class GameScreen : IDesktopScreen, IDisposable
+{
+    // What the splash and loading screens draw before the full atlas exists.
+    private static readonly string[] BootSprites =
+    [
+        SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
+    ];
+
+    private readonly GameWindow _window;
+    private readonly RaylibAudioBackend _audio;
+    private readonly HouseAdNetwork _ads;
+    private readonly DrawList _overlay = new();
+    private readonly RenderService _render;
+    private readonly Engine.Rendering.Camera _camera;
+
+    public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device)
+    {
+        World = world;
+        _window = window;
+        _render = RenderService.Of(world);
+        _camera = Engine.Rendering.Camera.Of(world);
+
+        _audio = new RaylibAudioBackend(!options.NoAudio);
+        if (!options.NoAudio && !_audio.IsReady) world.Log.Warn("No audio device: the game stays silent.");
+        AudioListener.Of(world).Backend = _audio;
+
+        _ads = new HouseAdNetwork(new HouseAdOptions { InterstitialsEnabled = !options.NoAds }, world.Log);
+        window.FocusChanged += _ads.OnFocusChanged;
+        world.GetService<Game.Services.Ads.IAdNetwork>(_ => _ads);
+
+        window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All.Where(r => BootSprites.Contains(r.Id))));
+
+        new GameScenes
+        {
+            Devices = new DeviceServices(device),
+            ExtraLoadWork = LoadWork,
+        }.Register(world);
+        GameScenes.Boot(world, options.SkipSplash);
+    }
+
+    public World World { get; }
+    public DrawList DrawList => _render.DrawList;
+    public DrawList? Overlay => _overlay;
+    public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
+    public bool SuspendWorld => _ads.SuspendsWorld;
+
+    /// <summary>The house-ad network the ad manager talks to.</summary>
+    public HouseAdNetwork Ads => _ads;
+
+    public Vec2? FindClickPoint(string name)
+    {
+        var adPoint = _ads.FindClickPoint(name);
+        if (adPoint != null || _ads.IsShowingFullScreen) return adPoint;
+        var ui = UiSystem.Of(World);
+        var button = ui.FindButtonByEntityName(name) ?? ui.FindButtonByHandlerName(name);
+        if (button == null || !button.Entity.ActiveInHierarchy || !button.Interactable) return null;
+        return ui.GetScreenCentre(button);
+    }
+
+    public bool InterceptPointer(float dt, bool held, Vec2 position) => _ads.Update(dt, new HousePointer(held, position));
+
+    public void BeforeStep(float dt)
+    {
+        _audio.Update();
+        _overlay.Clear();
+        _ads.Draw(_overlay);
+        _overlay.Sort();
+    }
+
+    /// <summary>Art and sound baking, spread over the loading screen's frames.</summary>
+    private IEnumerable<float> LoadWork()
+    {
+        var baker = new AtlasBaker(ArtCatalog.All);
+        var sounds = new SoundBank();
+        // Work in slices of about 50 ms of real time so the loading bar moves smoothly.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!baker.IsComplete)
+        {
+            clock.Restart();
+            while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            yield return baker.Progress * 0.6f;
+        }
+        _window.Renderer.UploadAtlas(baker.Atlas);
+        while (!sounds.IsComplete)
+        {
+            clock.Restart();
+            while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            yield return 0.6f + sounds.Progress * 0.4f;
+        }
+        foreach (var clip in sounds.Clips.Values) _audio.Register(clip);
+        yield return 1f;
+    }
+
+    public void Dispose()
+    {
+        _ads.Dispose();
+        _audio.Dispose();
+    }
+
+    private sealed class DeviceServices(DesktopDevice device) : IDeviceServices
+    {
+        public string DeviceId => device.DeviceId;
+        public void OpenUrl(string url) => device.OpenUrl(url);
+        public void Quit() => device.Quit();
+    }
+}
