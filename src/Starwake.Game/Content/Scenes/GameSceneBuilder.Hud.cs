@@ -17,10 +17,10 @@ public sealed partial class GameSceneBuilder
 
         // Top bar: health (Classic), score, level, pause.
         var top = _kit.Node(play, "TopBar", new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(1080f, 200f));
-        var health = _kit.Node(top, "Health", new Vec2(-300f, 20f), new Vec2(420f, 70f));
+        var health = _kit.Node(top, "Health", new Vec2(-255f, 20f), new Vec2(400f, 70f));
         health.AddComponent(new Image { SpriteId = SpriteIds.HudHealthFrame, NineSlice = true, RaycastTarget = false });
-        _ui.healthBar = _kit.FillImage(health, "HealthBar", SpriteIds.HudHealthFill, Vec2.Zero, new Vec2(400f, 56f), FillMethod.Horizontal);
-        _kit.Picture(health, "Heart", SpriteIds.ItemHealth, new Vec2(-230f, 0f), new Vec2(84f, 84f));
+        _ui.healthBar = _kit.FillImage(health, "HealthBar", SpriteIds.HudHealthFill, Vec2.Zero, new Vec2(380f, 56f), FillMethod.Horizontal);
+        _kit.Picture(health, "Heart", SpriteIds.ItemHealth, new Vec2(-205f, 0f), new Vec2(84f, 84f));
         _ui.healthObj = health;
 
         _kit.Label(top, "ScoreCaption", "SCORE", UiStyle.CaptionSize - 4f, new Vec2(0f, 55f), new Vec2(300f, 40f), UiStyle.TextDim);
@@ -35,7 +35,7 @@ public sealed partial class GameSceneBuilder
         _kit.RoundButton(top, "BtnPause", SpriteIds.UiIconPause, _ui.OnPauseGame, new Vec2(445f, 10f), size: 130f);
 
         // Power-up gauges down the left edge: shield, aim, spread, laser, magnet.
-        var gauges = _kit.Node(play, "Gauges", new Vec2(0f, 1f), new Vec2(80f, -330f), new Vec2(130f, 700f));
+        var gauges = _kit.Node(play, "Gauges", new Vec2(0f, 1f), new Vec2(80f, -640f), new Vec2(130f, 700f));
         _ui.countDownShield = Gauge(gauges, "ShieldGauge", SpriteIds.HudIconShield, 0);
         _ui.countDownAim = Gauge(gauges, "AimGauge", SpriteIds.HudIconAim, 1);
         _ui.countDownDantoa = Gauge(gauges, "SpreadGauge", SpriteIds.HudIconSpread, 2);
@@ -54,10 +54,11 @@ public sealed partial class GameSceneBuilder
         _kit.Node(play, "BombSlot", new Vec2(1f, 0f), new Vec2(-140f, 150f), new Vec2(180f, 180f));
     }
 
-    // A radial gauge: the fill image is the indicator (shown and hidden through its own entity), its icon rides on it.
+    // A ring gauge that drains downwards: the fill image is the indicator (shown and hidden through its own entity),
+    // its icon rides on it.
     private Image Gauge(Entity parent, string name, string icon, int index)
     {
-        var fill = _kit.FillImage(parent, name, SpriteIds.HudGaugeRingFill, new Vec2(0f, 280f - index * 140f), new Vec2(116f, 116f), FillMethod.Radial360, UiStyle.Accent);
+        var fill = _kit.FillImage(parent, name, SpriteIds.HudGaugeRingFill, new Vec2(0f, 280f - index * 140f), new Vec2(116f, 116f), FillMethod.Vertical);
         _kit.Picture(fill.Entity, "Icon", icon, Vec2.Zero, new Vec2(64f, 64f));
         fill.Entity.SetActive(false);
         return fill;

@@ -13,7 +13,7 @@ public sealed partial class GameSceneBuilder
 
         var title = _kit.Node(main, "Title", new Vec2(0.5f, 1f), new Vec2(0f, -330f), new Vec2(960f, 400f));
         _kit.Picture(title, "Emblem", SpriteIds.UiLogoPlate, Vec2.Zero, new Vec2(900f, 400f));
-        _kit.Label(title, "Name", "STARWAKE", UiStyle.TitleSize, new Vec2(0f, 10f), new Vec2(960f, 170f));
+        _kit.Label(title, "Name", "STARWAKE", UiStyle.TitleSize - 16f, new Vec2(0f, 10f), new Vec2(960f, 170f));
         _kit.Label(title, "Tagline", "VERTICAL SHOOTER", UiStyle.CaptionSize, new Vec2(0f, -110f), new Vec2(700f, 50f), UiStyle.Accent);
         _ui.trnTitle = title;
 
@@ -52,8 +52,8 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "SteeringCaption", "STEERING", UiStyle.CaptionSize + 4f, new Vec2(0f, 350f), new Vec2(800f, 50f), UiStyle.TextDim);
         _ui.touchMoveOptionPanel = Mark(plate, "TouchChosen", new Vec2(-205f, 230f), new Vec2(380f, 140f));
         _ui.directMoveOptionPanel = Mark(plate, "DirectChosen", new Vec2(205f, 230f), new Vec2(380f, 140f));
-        _kit.TextButton(plate, "BtnTouch", "DRAG", _ui.PressedTouchButtonOptionPanel, new Vec2(-205f, 230f), new Vec2(380f, 140f), SpriteIds.UiIconTouchDrag);
-        _kit.TextButton(plate, "BtnDirect", "FOLLOW", _ui.PressedDirectButtonOptionPanel, new Vec2(205f, 230f), new Vec2(380f, 140f), SpriteIds.UiIconDirectFollow);
+        _kit.TextButton(plate, "BtnTouch", "DRAG", _ui.PressedTouchButtonOptionPanel, new Vec2(-205f, 230f), new Vec2(380f, 140f), SpriteIds.UiIconTouchDrag, 46f);
+        _kit.TextButton(plate, "BtnDirect", "FOLLOW", _ui.PressedDirectButtonOptionPanel, new Vec2(205f, 230f), new Vec2(380f, 140f), SpriteIds.UiIconDirectFollow, 46f);
         _kit.Label(plate, "SteeringHint", "DRAG: MOVE RELATIVE TO YOUR FINGER\nFOLLOW: FLY TO WHERE YOU TOUCH", UiStyle.CaptionSize - 4f,
             new Vec2(0f, 100f), new Vec2(820f, 90f), UiStyle.TextDim);
 

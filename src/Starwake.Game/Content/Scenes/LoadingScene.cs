@@ -14,7 +14,7 @@ public static class LoadingScene
     {
         var kit = new UiKit(world);
         var canvas = kit.Canvas(scene, "LoadingCanvas");
-        kit.Fill(canvas, "Background").AddComponent(new Image { SpriteId = SpriteIds.Bg1, RaycastTarget = false });
+        kit.Fill(canvas, "Background").AddComponent(new Image { SpriteId = SpriteIds.Bg0, RaycastTarget = false });
         kit.Picture(canvas, "Emblem", SpriteIds.UiLogoPlate, new Vec2(0f, 260f), new Vec2(760f, 340f));
         kit.Label(canvas, "Title", "STARWAKE", UiStyle.TitleSize - 20f, new Vec2(0f, 260f), new Vec2(1000f, 160f));
         yield return 0.5f;

@@ -13,7 +13,7 @@ public static class SplashScene
         var kit = new UiKit(world);
         var canvas = kit.Canvas(scene, "SplashCanvas");
         canvas.AddComponent(new LoadingGame());
-        kit.Fill(canvas, "Background").AddComponent(new Image { SpriteId = SpriteIds.Bg2, RaycastTarget = false });
+        kit.Fill(canvas, "Background").AddComponent(new Image { SpriteId = SpriteIds.Bg0, RaycastTarget = false });
         yield return 0.5f;
         kit.Picture(canvas, "Emblem", SpriteIds.UiLogoPlate, new Vec2(0f, 160f), new Vec2(900f, 400f));
         kit.Label(canvas, "Title", "STARWAKE", UiStyle.TitleSize, new Vec2(0f, 160f), new Vec2(1000f, 180f), UiStyle.TextMain);

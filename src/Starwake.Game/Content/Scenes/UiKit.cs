@@ -92,7 +92,8 @@ public sealed class UiKit(World world)
     }
 
     /// <summary>A wide plate button with a caption, bound to <paramref name="handler"/> by its method name.</summary>
-    public Button TextButton(Entity parent, string name, string caption, Action handler, Vec2 position, Vec2? size = null, string? icon = null)
+    public Button TextButton(Entity parent, string name, string caption, Action handler, Vec2 position, Vec2? size = null, string? icon = null,
+        float textSize = UiStyle.ButtonTextSize)
     {
         var box = size ?? UiStyle.ButtonSize;
         var e = Node(parent, name, position, box);
@@ -108,9 +109,9 @@ public sealed class UiKit(World world)
         {
             float iconSize = box.Y * 0.56f;
             Picture(e, "Icon", icon, new Vec2(-box.X / 2f + box.Y * 0.55f, 0f), new Vec2(iconSize, iconSize));
-            textX = box.Y * 0.28f;
+            textX = box.Y * 0.45f;
         }
-        Label(e, "Caption", caption, UiStyle.ButtonTextSize, new Vec2(textX, 0f), new Vec2(box.X - 40f, box.Y), UiStyle.TextMain);
+        Label(e, "Caption", caption, textSize, new Vec2(textX, 0f), new Vec2(box.X - 40f - textX, box.Y), UiStyle.TextMain);
         return button;
     }
 
