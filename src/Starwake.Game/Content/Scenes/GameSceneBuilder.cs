@@ -3,6 +3,7 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Scenes;
 using Starwake.Engine.UI;
 using Starwake.Game.Flow;
+using Starwake.Game.Content.Templates.Player;
 using Starwake.Game.Services.Ads;
 
 namespace Starwake.Game.Content.Scenes;
@@ -97,13 +98,10 @@ public sealed partial class GameSceneBuilder
 
     private void BuildShip()
     {
-        // Stand-in until the real ship's template is wired here.
-        var ship = _scene.CreateEntity("Player");
-        ship.Tag = "Player";
-        var stand = ship.AddComponent(new StandInShip());
-        ship.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.PlayerShip, Size = new Vec2(1.1f, 1.1f) });
-        ship.SetActive(false);
-        _ui.player = stand;
+        // The parent of pooled effects, coins and items; the bomb blast appears at its position.
+        var objectPool = _scene.CreateEntity("ObjectPool");
+        objectPool.Tag = "ObjectPool";
+        _ui.player = PlayerShip.Build(_world, _scene.CreateEntity, objectPool);
     }
 
     private void BuildSpawners()
