@@ -26,7 +26,7 @@ public sealed class AnimatorService
 
     internal void Unregister(Animator a) => _animators.Remove(a.Slot);
 
-    private void Tick()
+    internal void Tick()
     {
         var time = _world.Time;
         float scaled = time.DeltaTime, unscaled = time.UnscaledDeltaTime;

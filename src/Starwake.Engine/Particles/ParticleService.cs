@@ -27,7 +27,7 @@ public sealed class ParticleService
 
     internal void Unregister(ParticleSystem ps) => _systems.Remove(ps.SimSlot);
 
-    private void Tick()
+    internal void Tick()
     {
         float dt = _world.Time.DeltaTime;
         if (dt > 0f)

@@ -46,7 +46,7 @@ public sealed class DrawList
     {
         ref var x = ref _items[a];
         ref var y = ref _items[b];
-        if (x.Space != y.Space) return x.Space.CompareTo(y.Space);
+        if (x.Space != y.Space) return (int)x.Space - (int)y.Space; // no enum CompareTo: it boxes
         if (x.SortingLayer != y.SortingLayer) return x.SortingLayer.CompareTo(y.SortingLayer);
         if (x.Order != y.Order) return x.Order.CompareTo(y.Order);
         return x.Sequence.CompareTo(y.Sequence);
