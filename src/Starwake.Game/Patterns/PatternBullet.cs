@@ -39,6 +39,7 @@ public sealed class PatternBullet : Component
         BulletFlight.SetAngle(e, xy, BulletFlight.IsFlat(e), angle);
 
         var pw = PatternWorld.Of(World);
+        pw.ShotObserver?.Invoke(this, speed, angle);
         if (FlightSlot >= 0) pw.Flight.Remove(this); // a flight whose flag was cleared from outside
         pw.Flight.Add(new FlightState
         {

@@ -32,6 +32,9 @@ internal sealed class PatternWorld
     public BulletPool? Pool;
     public IAimSteering? AimSteering;
 
+    /// <summary>Sees every flight as it begins (speed, angle): tests and tools watch patterns through it.</summary>
+    public Action<PatternBullet, float, float>? ShotObserver;
+
     private void BeginFrame()
     {
         t_current = World;
