@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Running;
 using Starwake.Bench.Physics;
 
-// `--verify` checks that the physics implementations agree on the benchmark workload; anything else goes to
+// `--draw` times the renderer against a raw Raylib loop (needs a display); `--verify` checks that the physics implementations agree on the benchmark workload; anything else goes to
 // BenchmarkDotNet (e.g. `--filter '*Physics*'`).
+if (args.Contains("--draw")) return Starwake.Bench.Rendering.DrawBench.Run();
 if (args.Contains("--verify")) return PhysicsWorkload.VerifySameOverlaps() ? 0 : 1;
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

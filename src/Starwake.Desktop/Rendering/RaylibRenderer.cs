@@ -34,6 +34,8 @@ public sealed class RaylibRenderer : IDisposable
 
     public bool HasAtlas => _hasAtlas;
 
+    internal Texture2D AtlasTexture => _atlasTexture;
+
     public unsafe void UploadAtlas(Atlas atlas)
     {
         if (_hasAtlas) Raylib.UnloadTexture(_atlasTexture);
@@ -167,8 +169,9 @@ public sealed class RaylibRenderer : IDisposable
         int n = Math.Max(1, (int)MathF.Ceiling(segments * f));
         float tw = _atlasTexture.Width, th = _atlasTexture.Height;
         Vector2 Uv(float dx, float dy) => new((r.X + (0.5f + dx / 2f) * r.Width) / tw, (r.Y + (0.5f + dy / 2f) * r.Height) / th);
-        Rlgl.SetTexture(_atlasTexture.Id);
+        // Begin first: switching the batch to triangles resets its texture, so the atlas is bound after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(_atlasTexture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < n; i++)
         {
@@ -181,8 +184,8 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.TexCoord2f(u1.X, u1.Y); Rlgl.Vertex2f(c.X + x1 * w / 2, c.Y + y1 * h / 2);
             Rlgl.TexCoord2f(u0.X, u0.Y); Rlgl.Vertex2f(c.X + x0 * w / 2, c.Y + y0 * h / 2);
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.End();
     }
 
     private static (float, float) SquarePoint(float angle)

@@ -55,6 +55,11 @@ public sealed class GalleryScreen : IDesktopScreen
             label.Position = new Vec2(cx - cell / 2, cy - cellH / 2); label.Size = new Vec2(cell, 18f);
             label.Align = TextAlign.Center; label.VAlign = TextVAlign.Bottom; label.Tint = new Color(0.75f, 0.9f, 1f, 0.9f);
         }
+        // One radial fill sweeping round, to show the gauge rendering.
+        ref var gauge = ref _list.Add();
+        gauge.Kind = DrawKind.Sprite; gauge.Space = DrawSpace.Screen; gauge.SpriteId = SpriteIds.HudGaugeRingFill;
+        gauge.Position = new Vec2(980, 90); gauge.Size = new Vec2(112, 112);
+        gauge.Fill = FillMethod.Radial360; gauge.FillAmount = 0.65f;
         _list.Sort();
     }
 }
