@@ -8,7 +8,8 @@ namespace Starwake.Game.Content.Templates.Enemies;
 
 /// <summary>
 /// Every enemy and boss template of the game, built with one set of drops. <see cref="Classic"/> is the spawners'
-/// Classic array (the wave table's idEnemy indexes it): 0-5 enemies (0 and 1 the random pair), 6-9 bosses.
+/// Classic array (the wave table's idEnemy indexes it): 0-5 path enemies (0 and 1 the random pair), 6-9 bosses,
+/// 10-13 line enemies for straight-descent rows.
 /// <see cref="Freestyle"/> holds the four line enemies.
 /// </summary>
 public sealed partial class EnemyTemplates
@@ -28,17 +29,21 @@ public sealed partial class EnemyTemplates
     /// <summary>First index of the bosses in <see cref="Classic"/>.</summary>
     public const int FirstBoss = BossRing;
 
+    /// <summary>First index of the line enemies (the Freestyle four) in <see cref="Classic"/>, for straight-descent rows.</summary>
+    public const int FirstLine = 10;
+
     private readonly EnemyDrops _drops;
 
     public EnemyTemplates(EnemyDrops? drops = null)
     {
         _drops = drops ?? new EnemyDrops();
+        Freestyle = [KiteTemplate(), CrabTemplate(), SpikeTemplate(), MineTemplate()];
         Classic =
         [
             DartTemplate(), MantaTemplate(), ScarabTemplate(), StingerTemplate(), OrbTemplate(), HammerTemplate(),
             RingBoss(), DreadnoughtBoss(), MantisBoss(), CitadelBoss(),
+            .. Freestyle,
         ];
-        Freestyle = [KiteTemplate(), CrabTemplate(), SpikeTemplate(), MineTemplate()];
     }
 
     public EntityTemplate[] Classic { get; }
