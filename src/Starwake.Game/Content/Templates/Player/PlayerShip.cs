@@ -233,7 +233,8 @@ public static class PlayerShip
         var controller = new AnimatorController("Laser");
         controller.AddBool(LaserBeam.StartLaserParameter);
         var idle = controller.AddState("Idle");
-        var charge = controller.AddState("Charge", new AnimationClip("Charge", chargeTime)
+        // The clip runs a little past its event, so the exit to "Firing" can never be taken before the event fires.
+        var charge = controller.AddState("Charge", new AnimationClip("Charge", chargeTime + 0.05f)
             .KeyAlpha(0f, 0.2f).KeyAlpha(chargeTime, 1f)
             .AddEvent(chargeTime, nameof(LaserBeam.actvieLaser)));
         var firing = controller.AddState("Firing", new AnimationClip("Firing", 0.2f, loop: true)

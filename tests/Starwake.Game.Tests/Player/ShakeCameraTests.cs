@@ -1,0 +1,140 @@
+using Starwake.Engine;
+using Starwake.Engine.Hosting;
+using Starwake.Engine.Rendering;
+using Starwake.Engine.Storage;
+using Starwake.Game.Player;
+
+namespace Starwake.Game.Tests.Player;
+
+public sealed class ShakeCameraTests
+{
+    private const float Dt = 0.02f; // one physics step per frame
+
+    private static (World world, HeadlessHost host, ShakeCamera shake, Entity cam) Rig(float smoothTime)
+    {
+        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var host = new HeadlessHost(world, Dt);
+        var cam = world.CreateEntity("Main Camera");
+        cam.Position = new Vec3(0f, 0f, -10f);
+        Camera.Of(world).Entity = cam;
+        var shake = world.CreateEntity("Ship").AddComponent(new ShakeCamera { smoothTimeX = smoothTime, smoothTimeY = smoothTime, cam = cam });
+        host.Step();
+        return (world, host, shake, cam);
+    }
+
+    // With a zero smooth time every physics step puts the camera back on the centre, so after each frame the
+    // camera shows exactly that frame's shake offset.
+    private static List<bool> ShakenFrames(HeadlessHost host, Entity cam, int frames)
+    {
+        var shaken = new List<bool>();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            shaken.Add(cam.Position.XY != Vec2.Zero);
+        }
+        return shaken;
+    }
+
+    [Fact]
+    public void ActivationLeavesTheShakeIdle()
+    {
+        var (_, _, shake, _) = Rig(0f);
+        Assert.True(shake.shakeTimer < 0f);
+    }
+
+    [Fact]
+    public void ZeroDurationShakesForExactlyOneFrame()
+    {
+        var (_, host, shake, cam) = Rig(0f);
+        shake.Shake(0.1f, 0f);
+        Assert.Equal([true, false, false], ShakenFrames(host, cam, 3));
+    }
+
+    [Fact]
+    public void ShakeLastsItsDurationInFrameTimeWithinItsRadius()
+    {
+        var (_, host, shake, cam) = Rig(0f);
+        shake.Shake(0.1f, 0.09f);
+        var offsets = new List<float>();
+        var shaken = new List<bool>();
+        for (int i = 0; i < 7; i++)
+        {
+            host.Step();
+            offsets.Add(cam.Position.XY.Length);
+            shaken.Add(cam.Position.XY != Vec2.Zero);
+        }
+        Assert.Equal([true, true, true, true, true, false, false], shaken);
+        Assert.All(offsets, o => Assert.True(o <= 0.1f + 1e-6f));
+        Assert.Equal(-10f, cam.Position.Z);
+    }
+
+    [Fact]
+    public void NegativeDurationStopsARunningShakeBeforeTheNextOffset()
+    {
+        var (_, host, shake, cam) = Rig(0f);
+        shake.Shake(0.1f, 1f);
+        Assert.Equal([true, true], ShakenFrames(host, cam, 2));
+        shake.Shake(0.1f, -1f);
+        Assert.Equal([false, false], ShakenFrames(host, cam, 2));
+    }
+
+    [Fact]
+    public void ANewShakeRestartsTheTimer()
+    {
+        var (_, host, shake, cam) = Rig(0f);
+        shake.Shake(0.1f, 0.05f);
+        host.Step();
+        shake.Shake(0.1f, 0.05f);
+        Assert.Equal([true, true, true, false], ShakenFrames(host, cam, 4));
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesTheShakeTimer()
+    {
+        var (world, host, shake, _) = Rig(0f);
+        shake.Shake(0.1f, 0.1f);
+        world.Time.TimeScale = 0f;
+        host.StepFrames(20);
+        Assert.Equal(0.1f, shake.shakeTimer);
+    }
+
+    [Fact]
+    public void ADisplacedCameraEasesBackToTheCentreWithoutOvershoot()
+    {
+        var (_, host, shake, cam) = Rig(0.1f);
+        cam.Position = new Vec3(1f, -0.5f, -10f);
+        host.Step();
+        Assert.InRange(cam.Position.X, 0.5f, 0.99f);
+
+        float lastX = cam.Position.X, lastY = cam.Position.Y;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.InRange(cam.Position.X, 0f, lastX);
+            Assert.InRange(cam.Position.Y, lastY, 0f);
+            lastX = cam.Position.X;
+            lastY = cam.Position.Y;
+        }
+        Assert.True(MathF.Abs(lastX) < 1e-3f && MathF.Abs(lastY) < 1e-3f, $"camera at {cam.Position}");
+        Assert.Equal(-10f, cam.Position.Z);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0.1f, 0.02f)]
+    [InlineData(-2f, 0.5f, 0.3f, 0.02f)]
+    [InlineData(0.3f, -1f, 0.05f, 0.1f)]
+    public void SmoothingFollowsTheCriticallyDampedSpring(float x, float v, float smoothTime, float dt)
+    {
+        float omega = 2f / smoothTime, k = omega * dt;
+        float e = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
+        float tmp = (v + omega * x) * dt;
+        float expectedV = (v - omega * tmp) * e;
+        float expectedX = (x + tmp) * e;
+
+        float vel = v;
+        float got = ShakeCamera.Smooth(x, 0f, ref vel, smoothTime, dt);
+
+        Assert.Equal(expectedX, got, 5);
+        Assert.Equal(expectedV, vel, 4);
+    }
+}

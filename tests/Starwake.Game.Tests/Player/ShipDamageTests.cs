@@ -1,0 +1,245 @@
+using Starwake.Engine;
+using Starwake.Engine.Animation;
+using Starwake.Engine.Physics;
+using Starwake.Game.Arena.Effects;
+using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Flow;
+using Starwake.Game.Patterns;
+using Starwake.Game.Player;
+
+namespace Starwake.Game.Tests.Player;
+
+[Collection("GameSingletons")]
+public sealed class ShipDamageTests
+{
+    private static readonly EntityTemplate EnemyBullet = new("TestEnemyBullet", w =>
+    {
+        var e = new Entity(w, "TestEnemyBullet") { Tag = PlaneController.EnemyBulletTag };
+        e.AddComponent(new CircleCollider2D { Radius = 0.1f, IsTrigger = true });
+        e.AddComponent(new Rigidbody2D());
+        e.AddComponent(new BulletController { _Power = 1f });
+        return e;
+    });
+
+    private static Entity FireEnemyBulletAtShip(ShipRig rig, float power)
+    {
+        var bullet = BulletPool.Of(rig.World).GetEntity(EnemyBullet, rig.ShipEntity.Position, Vec3.Zero)!;
+        bullet.GetComponent<BulletController>()!._Power = power;
+        return bullet;
+    }
+
+    [Theory]
+    [InlineData(1f, 0, 1f)]
+    [InlineData(1f, 14, 1f)]
+    [InlineData(1f, 15, 2f)]
+    [InlineData(1f, 29, 2f)]
+    [InlineData(1f, 30, 3f)]
+    [InlineData(0.5f, 47, 3.5f)]
+    public void EnemyBulletCostsItsPowerPlusOnePointPerFifteenLevels(float power, int level, float expectedCost)
+    {
+        var rig = new ShipRig();
+        rig.Left.level = level;
+        rig.Right.level = 90; // only the spawner tagged "GenEnemy" counts
+        var bullet = FireEnemyBulletAtShip(rig, power);
+
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(10f - expectedCost, rig.Ship.preHP, 4);
+        Assert.False(bullet.ActiveSelf);
+        Assert.Same(bullet, BulletPool.Of(rig.World).GetEntity(EnemyBullet, Vec3.Zero, Vec3.Zero));
+        Assert.Equal(rig.Ship.preHP / 10f, rig.Ui.healthBar!.FillAmount, 4);
+    }
+
+    [Fact]
+    public void UnshieldedHitFlashesShakesAndCosts()
+    {
+        var rig = new ShipRig();
+        var shake = rig.ShipEntity.GetComponent<ShakeCamera>()!;
+        Assert.True(shake.shakeTimer < 0f);
+
+        rig.Ship.OnHit(2f);
+
+        Assert.Equal(8f, rig.Ship.preHP);
+        Assert.Equal(0.1f, shake.shakeTimer);
+        Assert.Equal(0.1f, shake.ShakeAmount);
+        Assert.True(rig.Ship.anim!.IsTriggerSet(PlaneController.DamageTrigger));
+        rig.Host.Step();
+        Assert.Equal("Hit", rig.Ship.anim.CurrentStateName);
+    }
+
+    [Fact]
+    public void ShieldSwallowsTheHitButTheBulletIsStillReleasedAndTheBarRefreshed()
+    {
+        var rig = new ShipRig();
+        rig.Ship.AddShield();
+        Assert.True(rig.Ship.shield!.ActiveSelf);
+        rig.Ui.healthBar!.FillAmount = 0.25f;
+        var shake = rig.ShipEntity.GetComponent<ShakeCamera>()!;
+        var bullet = FireEnemyBulletAtShip(rig, 3f);
+
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(10f, rig.Ship.preHP);
+        Assert.False(bullet.ActiveSelf);
+        Assert.True(shake.shakeTimer < 0f);
+        Assert.False(rig.Ship.anim!.IsTriggerSet(PlaneController.DamageTrigger));
+        Assert.NotEqual("Hit", rig.Ship.anim.CurrentStateName);
+        Assert.Equal(1f, rig.Ui.healthBar.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(25f, false, 6.5f)]
+    [InlineData(5f, false, 8.5f)]
+    [InlineData(25f, true, 10f)]
+    public void TouchingAnEnemyCostsATenthOfItsHealthPlusOneAndTheEnemyLosesTen(float enemyHp, bool shielded, float expectedHp)
+    {
+        var rig = new ShipRig();
+        if (shielded) rig.Ship.AddShield();
+        var enemy = rig.Enemy(rig.ShipEntity.Position, enemyHp);
+
+        rig.Host.StepFrames(3);
+
+        Assert.Equal(expectedHp, rig.Ship.preHP, 4);
+        Assert.Equal([10f], enemy.Hits);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, true)]
+    [InlineData(1f, 0f, false)]
+    [InlineData(3f, -2f, false)]
+    public void FreestyleShipHasASinglePoint(float power, float expectedHp, bool alive)
+    {
+        var rig = new ShipRig(GameMode.Freestyle);
+        Assert.Equal(1f, rig.Ship.HPmax);
+
+        rig.Ship.OnHit(power);
+
+        Assert.Equal(expectedHp, rig.Ship.preHP, 4);
+        Assert.Equal(alive, rig.ShipEntity.ActiveSelf);
+        Assert.Equal(!alive, rig.Manager.isEndGame);
+    }
+
+    [Fact]
+    public void AHitEqualToTheRemainingHealthKillsWithAnExplosion()
+    {
+        var rig = new ShipRig();
+        rig.Ship.OnHit(6f);
+        Assert.True(rig.ShipEntity.ActiveSelf);
+        var at = rig.ShipEntity.Position;
+
+        rig.Ship.OnHit(4f);
+
+        Assert.False(rig.ShipEntity.ActiveSelf);
+        Assert.True(rig.Manager.isEndGame);
+        var explosion = rig.World.FindComponent<ExplosionPlayer>();
+        Assert.NotNull(explosion);
+        Assert.Equal(at, explosion!.Entity.Position);
+        Assert.Null(explosion.Entity.Parent);
+    }
+
+    [Fact]
+    public void HealthItemRefillsAndCoinsAddUp()
+    {
+        var rig = new ShipRig();
+        rig.Ship.OnHit(7f);
+        rig.Ship.AddHP();
+        Assert.Equal(10f, rig.Ship.preHP);
+        Assert.Equal(1f, rig.Ui.healthBar!.FillAmount);
+
+        rig.Ship.AddCoin(10);
+        rig.Ship.AddCoin(200);
+        rig.Host.Step();
+        Assert.Equal(210, rig.Ship.coin);
+        Assert.Equal("210", rig.Ui.scoreText!.Value);
+    }
+
+    [Fact]
+    public void DeathOpensTheGameOverScreenOnlyWhenTheExplosionHasDiedOut()
+    {
+        var rig = new ShipRig();
+        rig.Ship.AddCoin(345);
+        rig.Ship.OnHit(10f);
+        Assert.True(rig.Manager.isEndGame);
+        rig.Manager.isEndGame = false; // the explosion sets it again when it ends
+
+        rig.Run(1f);
+        Assert.False(rig.Ui.gameOverPanel!.ActiveSelf);
+        Assert.Equal(1f, rig.World.Time.TimeScale);
+        Assert.NotNull(rig.World.FindComponent<ExplosionPlayer>());
+
+        Assert.True(rig.Host.StepUntil(() => rig.Ui.gameOverPanel.ActiveSelf, 1f));
+        Assert.True(rig.World.Time.Now < 1.5f + 0.2f);
+        Assert.True(rig.Manager.isEndGame);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
+        Assert.Equal("345", rig.Ui.scoreTextGameOverPanel!.Value);
+        rig.Host.Step();
+        Assert.Null(rig.World.FindComponent<ExplosionPlayer>(includeInactive: true));
+    }
+
+    [Fact]
+    public void RevivalGivesLevelOneAndFullHealthKeepsCoinsAndResumesTheRun()
+    {
+        var rig = new ShipRig();
+        Manager.isShowVideo = false;
+        rig.Ship.AddUpLvItem();
+        rig.Ship.AddUpLvItem();
+        rig.Ship.AddCoin(120);
+        rig.Ship.AddShield();
+        rig.Ship.AddLaser();
+        rig.ShipEntity.Position = new Vec3(1.5f, 2f, 0f);
+        rig.Ship.OnHit(1f); // shielded: nothing
+        rig.Ship.isShield = false;
+        rig.Ship.OnHit(10f);
+        Assert.True(rig.Host.StepUntil(() => rig.Ui.gameOverPanel!.ActiveSelf, 3f));
+
+        rig.Ship.HoiSinh(false);
+        Assert.False(rig.ShipEntity.ActiveSelf);
+        Assert.False(Manager.isShowVideo);
+
+        rig.Ship.HoiSinh(true);
+
+        Assert.True(Manager.isShowVideo);
+        Assert.Equal(1f, rig.World.Time.TimeScale);
+        Assert.False(rig.Ui.gameOverPanel!.ActiveSelf);
+        Assert.True(rig.ShipEntity.ActiveSelf);
+        Assert.Equal(new Vec3(0f, ShipTuning.BirthY, 0f), rig.ShipEntity.Position);
+        Assert.Equal(1, rig.Ship.Level);
+        Assert.Equal(10f, rig.Ship.preHP);
+        Assert.Equal(10f, rig.Ship.HPmax);
+        Assert.Equal(120, rig.Ship.coin);
+        Assert.False(rig.Ship.isShield);
+        Assert.False(rig.Ship.shield!.ActiveSelf);
+        Assert.False(rig.Ship.laser!.ActiveSelf);
+        Assert.True(rig.Ship.LvPlayers[0].ActiveSelf);
+        Assert.False(rig.Manager.isEndGame);
+        Assert.True(rig.Left.Entity.ActiveSelf);
+        Assert.True(rig.Right.Entity.ActiveSelf);
+        Assert.Equal(1, rig.Left.Resumed);
+        Assert.Equal(1, rig.Right.Resumed);
+        Manager.isShowVideo = false;
+    }
+
+    [Fact]
+    public void StartResetsTheShipButLeavesCoinsAndRunningCountdowns()
+    {
+        var rig = new ShipRig();
+        rig.Ship.AddCoin(40);
+        rig.Ship.AddUpLvItem();
+        rig.Ship.AddAimItem();
+        rig.Ship.StartAimCountDown();
+        rig.Ship.AddBoom();
+        rig.Ship.AddSpreadBulletItem();
+        rig.Ship.OnHit(4f);
+
+        rig.Ship.OnStart();
+
+        Assert.Equal(1, rig.Ship.Level);
+        Assert.Equal(10f, rig.Ship.preHP);
+        Assert.Equal(40, rig.Ship.coin);
+        Assert.False(rig.Ship.isAim);
+        Assert.True(rig.Ship.isAimCountDown);
+        Assert.False(rig.Ship.boomItem!.ActiveSelf);
+        Assert.False(rig.Ship.bulletSpread!.ActiveSelf);
+        Assert.True(rig.Ship.CanController);
+    }
+}
