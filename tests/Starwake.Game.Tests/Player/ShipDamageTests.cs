@@ -242,4 +242,22 @@ public sealed class ShipDamageTests
         Assert.False(rig.Ship.bulletSpread!.ActiveSelf);
         Assert.True(rig.Ship.CanController);
     }
+
+    [Fact]
+    public void PausingEndsTheHitShake()
+    {
+        var rig = new ShipRig();
+        var shake = rig.ShipEntity.GetComponent<ShakeCamera>()!;
+        rig.Ship.OnHit(1f);
+        Assert.True(shake.shakeTimer >= 0f);
+
+        rig.Ui.OnPauseGame();
+
+        Assert.True(shake.shakeTimer < 0f);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
+        var camera = Starwake.Engine.Rendering.Camera.Of(rig.World);
+        var before = camera.Position;
+        rig.Host.StepFrames(10);
+        Assert.Equal(before, camera.Position);
+    }
 }

@@ -1,0 +1,54 @@
+using Starwake.Engine;
+using Starwake.Engine.Hosting;
+using Starwake.Engine.Storage;
+using Starwake.Game.Content.Scenes;
+using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Flow;
+using Starwake.Game.Player;
+
+namespace Starwake.Game.Tests.Player;
+
+[Collection("GameSingletons")]
+public sealed class ShipInGameSceneTests
+{
+    [Fact]
+    public void ARunStartsPlaysAndEndsThroughTheRealScreens()
+    {
+        var world = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        new GameScenes().Register(world);
+        GameScenes.Boot(world, skipSplash: true);
+        var host = new HeadlessHost(world);
+        host.Step();
+        Assert.True(host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
+        host.StepFrames(2);
+
+        var ship = PlaneController.Instance;
+        Assert.NotNull(ship);
+        Assert.Same(ship, UIManager.Instance!.player);
+        Assert.False(ship!.Entity.ActiveSelf); // hidden in the main menu
+
+        var ui = UIManager.Instance!;
+        ui.PressedButtonClassic();
+        Assert.True(host.StepUntil(() => ship.Entity.ActiveSelf, 4f));
+        Assert.Equal(new Vec3(0f, ShipTuning.BirthY, 0f), ship.Entity.Position);
+        Assert.Equal(10f, ship.preHP);
+
+        host.StepSeconds(0.5f);
+        Assert.NotEmpty(world.FindAllWithTag(PlaneController.PlayerBulletTag));
+
+        // Direct steering is the default: the ship follows the finger.
+        host.PointerPress(ShipRig.ScreenOf(world, new Vec2(1.5f, -2f)));
+        host.StepSeconds(1f);
+        Assert.Equal(1.5f, ship.Entity.Position.X, 2);
+        Assert.Equal(-2f + ShipTuning.DistanceToHand, ship.Entity.Position.Y, 2);
+        host.PointerRelease();
+
+        ship.AddCoin(90);
+        ship.OnHit(ship.preHP);
+        Assert.False(ship.Entity.ActiveSelf);
+        Assert.False(ui.gameOverPanel!.ActiveSelf);
+        Assert.True(host.StepUntil(() => ui.gameOverPanel.ActiveSelf, 2f));
+        Assert.Equal(0f, world.Time.TimeScale);
+        Assert.Equal("90", ui.scoreTextGameOverPanel!.Value);
+    }
+}
