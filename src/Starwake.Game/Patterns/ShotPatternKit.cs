@@ -27,6 +27,9 @@ public static class ShotPatternKit
         BulletPool.Of(bullet.World).ReleaseEntity(bullet, false);
     }
 
+    /// <summary>Pattern bullets flying in <paramref name="world"/> now.</summary>
+    public static int FlyingBulletCount(World world) => world.TryGetService<PatternWorld>()?.Flight.Count ?? 0;
+
     /// <summary>Installs (or, with null, removes) the aim power-up's steering of player bullets in <paramref name="world"/>.</summary>
     public static void SetAimSteering(World world, IAimSteering? steering) => PatternWorld.Of(world).AimSteering = steering;
 }
