@@ -4,7 +4,7 @@ using Starwake.Engine.Input;
 
 namespace Starwake.Desktop.Automation;
 
-public enum ScriptVerb { Wait, Click, Drag, Key, Screenshot, ExpectLog }
+public enum ScriptVerb { Wait, Click, Drag, Key, Screenshot, ExpectLog, WaitFor }
 
 /// <summary>One parsed line of an automation script.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", float Seconds = 0f, Vec2 From = default, Vec2 To = default, Key Key = Key.None)
@@ -45,6 +45,9 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", 
                 float w = Num(args[0], "SECONDS");
                 if (w < 0) throw new FormatException($"script line {line}: SECONDS must not be negative");
                 return new ScriptCommand(line, ScriptVerb.Wait, Seconds: w);
+            case "wait-for":
+                Need(1, 2, "wait-for NAME [TIMEOUT]");
+                return new ScriptCommand(line, ScriptVerb.WaitFor, Text: args[0], Seconds: args.Count == 2 ? Num(args[1], "TIMEOUT") : DefaultExpectTimeout);
             case "click":
                 Need(1, 1, "click NAME");
                 return new ScriptCommand(line, ScriptVerb.Click, Text: args[0]);

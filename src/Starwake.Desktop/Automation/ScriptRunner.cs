@@ -88,6 +88,10 @@ public sealed class ScriptRunner
                 if (!PointerHeld) { OwnsPointer = false; Next(); }
                 break;
             }
+            case ScriptVerb.WaitFor:
+                if (_host.FindClickPoint(c.Text) != null) Next();
+                else if (_t > c.Seconds) Fail(c, $"no active button named '{c.Text}' within {c.Seconds:0.##} s");
+                break;
             case ScriptVerb.Key:
                 KeyThisFrame = c.Key;
                 Next();

@@ -87,7 +87,7 @@ public sealed partial class World
     public void Step(float unscaledDeltaTime)
     {
         Time.BeginFrame(unscaledDeltaTime);
-        Dispatcher.Drain(RethrowHookExceptions ? null : ex => Log.Error($"posted action: {ex}"));
+        Dispatcher.Drain(RethrowHookExceptions ? null : _logPostedFailure ??= ex => Log.Error($"posted action: {ex}"));
         Input.BeginFrame();
         RunPhase(FramePhase.EarlyUpdate);
 
@@ -119,12 +119,28 @@ public sealed partial class World
         RunPhase(FramePhase.Render);
     }
 
+    private Action<Exception>? _logPostedFailure;
+
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
 
     private void RunPhase(FramePhase phase)
     {
-        foreach (var s in _systems)
-            if (s.Phase == phase) GuardCall(s.Run, PhaseNames[(int)phase]);
+        _runningSystems = true;
+        try
+        {
+            foreach (var s in _systems)
+                if (s.Phase == phase) GuardCall(s.Run, PhaseNames[(int)phase]);
+        }
+        finally
+        {
+            _runningSystems = false;
+        }
+        // A service first used inside a system registers itself only now, so the list never changes mid-loop.
+        if (_pendingSystems.Count > 0)
+        {
+            foreach (var p in _pendingSystems) RegisterSystem(p.Phase, p.Run, p.Order);
+            _pendingSystems.Clear();
+        }
     }
 
     private void RunStarts()

@@ -51,6 +51,8 @@ public sealed partial class World
     private readonly Queue<Component> _startQueue = new();
     private readonly List<Entity> _destroyQueue = new();
     private readonly List<(FramePhase Phase, int Order, Action Run)> _systems = new();
+    private readonly List<(FramePhase Phase, int Order, Action Run)> _pendingSystems = new();
+    private bool _runningSystems;
     private readonly Stack<List<Component>> _componentBuffers = new();
     private readonly Stack<List<Entity>> _entityBuffers = new();
     private readonly Dictionary<Type, object> _services = new();
@@ -96,6 +98,7 @@ public sealed partial class World
     /// <summary>Registers a system callback for a frame phase; lower <paramref name="order"/> runs first.</summary>
     public void RegisterSystem(FramePhase phase, Action run, int order = 0)
     {
+        if (_runningSystems) { _pendingSystems.Add((phase, order, run)); return; }
         _systems.Add((phase, order, run));
         _systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
     }

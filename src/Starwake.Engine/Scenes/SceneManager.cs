@@ -76,8 +76,7 @@ public sealed class SceneManager
         if (op == null) return;
         if (!op.BuildDone)
         {
-            bool more = false;
-            _world.GuardCall(() => more = op.Steps!.MoveNext(), "scene build");
+            bool more = BuildStep(op);
             if (more) op.Progress = Math.Min(Math.Clamp(op.Steps!.Current, 0f, 1f) * 0.9f, 0.9f);
             else { op.BuildDone = true; op.Progress = 0.9f; op.Steps!.Dispose(); }
             return; // activation is considered from the next frame on
@@ -87,6 +86,18 @@ public sealed class SceneManager
         Activate(op.Scene!);
         op.Progress = 1f;
         op.IsDone = true;
+    }
+
+    private bool BuildStep(SceneLoadOperation op)
+    {
+        if (_world.RethrowHookExceptions) return op.Steps!.MoveNext();
+        try { return op.Steps!.MoveNext(); }
+        catch (Exception ex)
+        {
+            // Logged; the build ends with what it made so far and the load still completes.
+            _world.Log.Error($"scene build: {ex}");
+            return false;
+        }
     }
 
     private void Activate(Scene next)

@@ -12,7 +12,7 @@ public class FlowEndToEndTests : IDisposable
     {
         string Shot(string name) => Path.Combine(_dir, name + ".png");
         var script = $"""
-            expect-log "=> 01" 60
+            wait-for PressedButtonClassic 60
             wait 0.5
             screenshot "{Shot("menu")}"
             click PressedButtonClassic

@@ -28,8 +28,9 @@ public class ScriptTests
             key esc
             screenshot "/tmp/a b.png"
             expect-log HOME!!!
+            wait-for BtnClassic 30
             """);
-        Assert.Equal(new[] { ScriptVerb.Wait, ScriptVerb.Click, ScriptVerb.ExpectLog, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Screenshot, ScriptVerb.ExpectLog }, cmds.Select(c => c.Verb));
+        Assert.Equal(new[] { ScriptVerb.Wait, ScriptVerb.Click, ScriptVerb.ExpectLog, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Screenshot, ScriptVerb.ExpectLog, ScriptVerb.WaitFor }, cmds.Select(c => c.Verb));
         Assert.Equal(1.5f, cmds[0].Seconds);
         Assert.Equal(("=> 02", 4f), (cmds[2].Text, cmds[2].Seconds));
         Assert.Equal((new Vec2(100, 200), new Vec2(300, 400), 0.5f), (cmds[3].From, cmds[3].To, cmds[3].Seconds));
@@ -37,6 +38,7 @@ public class ScriptTests
         Assert.Equal("/tmp/a b.png", cmds[5].Text);
         Assert.Equal(ScriptCommand.DefaultExpectTimeout, cmds[6].Seconds);
         Assert.Equal(3, cmds[1].Line);
+        Assert.Equal(("BtnClassic", 30f), (cmds[7].Text, cmds[7].Seconds));
     }
 
     [Theory]
@@ -88,6 +90,20 @@ public class ScriptTests
         run.Tick(0.1f);
         Assert.False(run.Finished); // the second expectation needs a second matching line
         for (int i = 0; i < 12; i++) run.Tick(0.1f);
+        Assert.True(run.Failed);
+        Assert.Contains("line 2", run.Error);
+    }
+
+    [Fact]
+    public void Wait_for_holds_until_the_button_is_there_and_fails_after_its_timeout()
+    {
+        var host = new FakeHost();
+        var run = new ScriptRunner(ScriptCommand.ParseScript("wait-for Play 1\nwait-for Gone 0.5"), host);
+        for (int i = 0; i < 5; i++) run.Tick(0.1f);
+        Assert.False(run.Finished);
+        host.Buttons["Play"] = new Vec2(1, 1);
+        run.Tick(0.1f);
+        for (int i = 0; i < 10; i++) run.Tick(0.1f);
         Assert.True(run.Failed);
         Assert.Contains("line 2", run.Error);
     }

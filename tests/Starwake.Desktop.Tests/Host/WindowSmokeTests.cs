@@ -66,7 +66,7 @@ public class WindowSmokeTests : IDisposable
     public void The_game_opens_reaches_the_menu_and_takes_a_screenshot()
     {
         var shot = Path.Combine(_dir, "menu.png");
-        var (code, output) = RunGame(_dir, $"expect-log \"=> 01\" 60\nwait 0.5\nscreenshot \"{shot}\"\nwait 0.2\n", TimeSpan.FromSeconds(120));
+        var (code, output) = RunGame(_dir, $"wait-for PressedButtonClassic 60\nwait 0.5\nscreenshot \"{shot}\"\nwait 0.2\n", TimeSpan.FromSeconds(120));
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), output);
         int colours = DistinctColours(shot, out int w, out int h);

@@ -188,3 +188,41 @@ internal sealed class ActionOnUpdate(Action action) : Component
 {
     public override void Update() => action();
 }
+
+public class SystemRegistrationTests
+{
+    [Fact]
+    public void A_system_registered_from_inside_another_system_runs_from_the_next_frame()
+    {
+        var world = TestWorlds.New();
+        int late = 0;
+        bool added = false;
+        world.RegisterSystem(FramePhase.LateUpdate, () =>
+        {
+            if (added) return;
+            added = true;
+            world.RegisterSystem(FramePhase.LateUpdate, () => late++);
+        });
+        world.Step(0.02f);
+        Assert.Equal(0, late);
+        world.Step(0.02f);
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void An_exception_in_a_hook_is_logged_and_the_frame_goes_on_unless_tests_ask_for_it()
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var cap = new CaptureLogSink();
+        world.Log.AddSink(cap);
+        int after = 0;
+        world.CreateEntity("bad").AddComponent(new ActionOnUpdate(() => throw new InvalidOperationException("boom")));
+        world.CreateEntity("good").AddComponent(new ActionOnUpdate(() => after++));
+        world.Step(0.02f);
+        Assert.Equal(1, after);
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom"));
+
+        world.RethrowHookExceptions = true;
+        Assert.Throws<InvalidOperationException>(() => world.Step(0.02f));
+    }
+}
