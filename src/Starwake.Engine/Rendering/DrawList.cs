@@ -8,10 +8,9 @@ public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[1024];
     private int[] _index = new int[1024];
+    private long[] _keys = new long[1024];
     private int _count;
-    private readonly Comparison<int> _comparison;
 
-    public DrawList() => _comparison = CompareIndices;
 
     public int Count => _count;
 
@@ -26,6 +25,7 @@ public sealed class DrawList
         {
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _index, _items.Length);
+            Array.Resize(ref _keys, _items.Length);
         }
         ref var it = ref _items[_count];
         it = default;
@@ -40,15 +40,19 @@ public sealed class DrawList
     }
 
     /// <summary>Orders the items: world before screen, then sorting layer, order and insertion. Allocation-free.</summary>
-    public void Sort() => _index.AsSpan(0, _count).Sort(_comparison);
-
-    private int CompareIndices(int a, int b)
+    public void Sort()
     {
-        ref var x = ref _items[a];
-        ref var y = ref _items[b];
-        if (x.Space != y.Space) return (int)x.Space - (int)y.Space; // no enum CompareTo: it boxes
-        if (x.SortingLayer != y.SortingLayer) return x.SortingLayer.CompareTo(y.SortingLayer);
-        if (x.Order != y.Order) return x.Order.CompareTo(y.Order);
-        return x.Sequence.CompareTo(y.Sequence);
+        // One 64-bit key per item (space, layer, order, insertion) sorts as plain integers: far cheaper than a
+        // comparison delegate over 20,000 items, and the insertion part keeps equal keys in hierarchy order.
+        var keys = _keys;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var it = ref _items[i];
+            long layer = Math.Clamp(it.SortingLayer, short.MinValue, short.MaxValue) - short.MinValue;
+            long order = Math.Clamp(it.Order, short.MinValue, short.MaxValue) - short.MinValue;
+            keys[i] = ((long)it.Space << 62) | (layer << 46) | (order << 30) | (uint)i;
+        }
+        Array.Sort(keys, 0, _count);
+        for (int i = 0; i < _count; i++) _index[i] = (int)(keys[i] & 0x3FFF_FFFF);
     }
 }
