@@ -107,20 +107,23 @@ public sealed class ItemCollectionTests
                 : value;
         }
 
-        float t0 = rig.World.Time.Now;
+        float now = rig.World.Time.Now;
         var item = ItemRig.Still(rig.Spawn(kind, ItemRig.ShipAt));
-        rig.Frames(1);
-        float t1 = rig.World.Time.Now;
+        // One physics step on its own: the contact's effect, before the ship's frame step touches the gauges.
+        Physics2D.Of(rig.World).Simulate(ItemRig.Dt);
 
         Assert.True(rig.IsPooled(item));
         Assert.Equal(expected, Snapshot(rig));
-        foreach (var (flag, start, duration, gauge) in Countdowns(rig.Ship))
+        foreach (var (flag, start, _, gauge) in Countdowns(rig.Ship))
         {
             if (expected[flag] != "True") continue;
-            Assert.InRange(start(), t0, t1);
-            // The ship's own frame step has already shown the fill since, at most one frame into the countdown.
-            Assert.InRange(gauge().FillAmount, 1f - ItemRig.Dt / duration - 1e-4f, 1f);
+            Assert.Equal(now, start());
+            Assert.Equal(1f, gauge().FillAmount);
         }
+
+        // The ship's next frames keep it that way.
+        rig.Frames(3);
+        Assert.Equal(expected, Snapshot(rig));
     }
 
     [Fact]
