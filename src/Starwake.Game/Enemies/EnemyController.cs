@@ -132,7 +132,19 @@ public sealed partial class EnemyController : Component, IDamageable
     private void ApplyVariant(int variant)
     {
         if (Entity.ChildCount == 0 || variant < 0 || variant >= spriteEnemy.Length) return;
-        var sr = Entity.GetChild(0).GetComponentInChildren<SpriteRenderer>(false);
-        if (sr != null) sr.SpriteId = spriteEnemy[variant];
+        // The children are switched on after this component's activation, so "active" is judged by their own flags.
+        foreach (var sr in Entity.GetChild(0).GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (!ActiveUnder(sr.Entity)) continue;
+            sr.SpriteId = spriteEnemy[variant];
+            return;
+        }
+    }
+
+    private bool ActiveUnder(Entity e)
+    {
+        for (var x = e; x != null && x != Entity; x = x.Parent)
+            if (!x.ActiveSelf) return false;
+        return true;
     }
 }

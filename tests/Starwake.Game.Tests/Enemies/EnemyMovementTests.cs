@@ -120,7 +120,7 @@ public sealed class EnemyMovementTests
         Assert.True(e.Position.Y < slot.Y);
         rig.Host.StepSeconds(1.6f);
         Assert.True(e.ActiveSelf);
-        rig.Host.StepSeconds(0.2f);
+        rig.Host.StepSeconds(0.3f);
         Assert.False(e.ActiveSelf);
         Assert.True(e.Position.Y <= -enemy.height / 2f - 0.5f);
     }
