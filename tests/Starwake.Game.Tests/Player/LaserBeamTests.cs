@@ -83,6 +83,8 @@ public sealed class LaserBeamTests
     public void ARayThatMeetsAnEdgeFirstLeavesTheBeamAsItWasAndDamagesNothing()
     {
         var (rig, beam) = ShipLaserOn();
+        // A laser whose mask takes in the edges' default layer (the ship's own does not).
+        beam.enemyHitLayer = rig.World.GetPhysics2D().Layers.GetMask(ShipLayers.Default, ShipLayers.Enemy);
         var enemy = rig.Enemy(new Vec3(0f, Muzzle.Y + 3.5f, 0f), 1000f);
         rig.Host.StepFrames(2);
         int hits = enemy.Hits.Count;
@@ -200,5 +202,22 @@ public sealed class LaserBeamTests
         Assert.Equal(0f, beam.CurrentLerpTime);
         Assert.Null(beam.MeltParticle);
         Assert.False(beam.laserGlow!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShipsBeamLooksThroughTheScreenEdges()
+    {
+        var (rig, beam) = ShipLaserOn();
+        var edge = rig.World.CreateEntity("TopEdge");
+        edge.Tag = LaserBeam.EdgeTag;
+        edge.Position = new Vec3(0f, 5.5f, 0f);
+        edge.AddComponent(new BoxCollider2D { Size = new Vec2(8f, 1f), IsTrigger = true });
+        var enemy = rig.Enemy(new Vec3(0f, Muzzle.Y + 3.5f, 0f), 1000f);
+        rig.Host.StepFrames(2);
+        enemy.Entity.SetActive(false);
+
+        rig.Run(0.5f);
+
+        Assert.Equal(beam.EndPos.Y, beam.Line!.GetPosition(1).Y, 3);
     }
 }

@@ -5,7 +5,7 @@ namespace Starwake.Game.Content.Templates.Player;
 
 /// <summary>
 /// Physics layer names used by the ship's templates. Enemies, enemy bullets and items are expected on the layers of
-/// the same names, so the ship's laser sees enemies (and the screen edges on "Default") and nothing else.
+/// the same names, so the ship's laser sees enemies and nothing else.
 /// </summary>
 public static class ShipLayers
 {
@@ -24,12 +24,15 @@ public static class ShipLayers
         return name == Default ? 0 : layers.NameToLayer(name);
     }
 
-    /// <summary>What the ship's laser ray tests: enemies and whatever stays on the default layer (the screen edges).</summary>
+    /// <summary>
+    /// What the ship's laser ray tests: enemies only. The screen edges sit on the default layer above the field; a
+    /// beam whose ray met them would freeze whenever nothing else is in its way.
+    /// </summary>
     public static int LaserMask(World world)
     {
         var layers = Physics2D.Of(world).Layers;
         Define(layers);
-        return layers.GetMask(Default, Enemy);
+        return layers.GetMask(Enemy);
     }
 
     private static void Define(PhysicsLayers layers)

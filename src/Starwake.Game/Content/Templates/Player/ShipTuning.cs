@@ -46,9 +46,9 @@ public static class ShipTuning
     public const float BoltAutoRelease = 1.5f;
 
     /// <summary>Pause between two volleys of each gun set, seconds.</summary>
-    public const float Level1Interval = 0.14f;
-    public const float Level2Interval = 0.12f;
-    public const float Level3Interval = 0.1f;
+    public const float Level1Interval = 0.1f;
+    public const float Level2Interval = 0.09f;
+    public const float Level3Interval = 0.08f;
     public const float SpreadInterval = 0.2f;
 
     /// <summary>Where the ship is born (and reborn), world units.</summary>
