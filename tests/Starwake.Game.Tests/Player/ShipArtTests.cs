@@ -1,0 +1,47 @@
+using Starwake.Engine.Rendering;
+using Starwake.Game.Content;
+
+namespace Starwake.Game.Tests.Player;
+
+[Collection("GameSingletons")]
+public sealed class ShipArtTests
+{
+    private static List<string?> DrawnSprites(ShipRig rig)
+    {
+        var list = RenderService.Of(rig.World).DrawList;
+        var sprites = new List<string?>();
+        for (int i = 0; i < list.Count; i++) sprites.Add(list[i].SpriteId);
+        return sprites;
+    }
+
+    [Fact]
+    public void TheShipDrawsItsHullFlameAndBoltsAndTheBubbleOnlyWithTheShield()
+    {
+        var rig = new ShipRig();
+        rig.Run(0.3f);
+        var sprites = DrawnSprites(rig);
+        Assert.Contains(SpriteIds.PlayerShip, sprites);
+        Assert.Contains(SpriteIds.PlayerFlame, sprites);
+        Assert.Contains(SpriteIds.BoltCyan, sprites);
+        Assert.DoesNotContain(SpriteIds.PlayerShield, sprites);
+
+        rig.Ship.AddShield();
+        rig.Host.Step();
+        Assert.Contains(SpriteIds.PlayerShield, DrawnSprites(rig));
+    }
+
+    [Fact]
+    public void TheLaserDrawsItsBeamGlowAndMuzzle()
+    {
+        var rig = new ShipRig();
+        rig.Ship.AddLaser();
+        rig.Run(0.6f);
+        var list = RenderService.Of(rig.World).DrawList;
+        var sprites = DrawnSprites(rig);
+        Assert.Contains(SpriteIds.LaserBeamShip, sprites);
+        Assert.Contains(SpriteIds.LaserGlowShip, sprites);
+        Assert.Contains(SpriteIds.LaserMuzzleShip, sprites);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].SpriteId == SpriteIds.LaserBeamShip) Assert.True(list[i].End.Y - list[i].Position.Y > 8f);
+    }
+}
