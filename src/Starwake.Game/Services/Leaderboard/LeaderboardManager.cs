@@ -51,13 +51,14 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     public bool surviveSceneChange = true;
 
     // Read on client threads: set on the main loop, checked before and after posting.
-    private volatile bool _alive;
-    private World? _world;
+    private volatile bool _destroyed;
+    private int _pendingAnswers;
+
+    /// <summary>Requests whose answer has not been handled (or dropped) on the main loop yet.</summary>
+    internal int PendingAnswers => Volatile.Read(ref _pendingAnswers);
 
     public override void Awake()
     {
-        _alive = true;
-        _world = World;
         if (surviveSceneChange) Entity.MarkSurviveSceneChange();
         LockPanel?.SetActive(false);
     }
@@ -70,7 +71,7 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
 
     public override void OnDestroy()
     {
-        _alive = false;
+        _destroyed = true;
         if (Instance == this) Instance = null;
     }
 
@@ -191,7 +192,9 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     // Starts the request, then hands its answer to the main loop; a destroyed component drops it.
     private void Send<T>(Func<Task<LeaderboardResult<T>>> request, Action<T> onSuccess)
     {
-        var world = _world ?? World;
+        if (!IsAttached || _destroyed) return;
+        var world = World;
+        Interlocked.Increment(ref _pendingAnswers);
         Task<LeaderboardResult<T>> task;
         try
         {
@@ -205,15 +208,26 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
 
         task.ContinueWith(done =>
         {
-            if (!_alive) return;
+            if (_destroyed)
+            {
+                Interlocked.Decrement(ref _pendingAnswers);
+                return;
+            }
             var result = done.IsCompletedSuccessfully && done.Result != null
                 ? done.Result
                 : LeaderboardResult<T>.Failure(Failed(done.Exception?.GetBaseException()));
             world.Dispatcher.Post(() =>
             {
-                if (!_alive) return;
-                if (result.IsSuccess) onSuccess(result.Value);
-                else OnError(result.Error);
+                try
+                {
+                    if (_destroyed) return;
+                    if (result.IsSuccess) onSuccess(result.Value);
+                    else OnError(result.Error);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _pendingAnswers);
+                }
             });
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }

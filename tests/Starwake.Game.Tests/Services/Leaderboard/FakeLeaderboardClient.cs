@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using Starwake.Leaderboard.Client;
+using Starwake.Leaderboard.Contracts;
+
+namespace Starwake.Game.Tests.Services.Leaderboard;
+
+/// <summary>
+/// A scripted client. Like the real ones it refuses everything but the login until a login has succeeded, and it
+/// completes every request on a thread of its own; with <see cref="HoldAnswers"/> the test decides when.
+/// </summary>
+internal sealed class FakeLeaderboardClient : ILeaderboardClient
+{
+    public const string MyId = "player-me";
+
+    private volatile string? _playerId;
+
+    /// <summary>When true, requests wait for <see cref="FakeCall.Release"/>; otherwise they answer at once (off the caller's thread).</summary>
+    public bool HoldAnswers { get; set; }
+
+    /// <summary>When true, every request method throws instead of answering.</summary>
+    public bool ThrowOnCall { get; set; }
+
+    /// <summary>When true, every answer is a faulted task.</summary>
+    public bool FaultAnswers { get; set; }
+
+    // Answers, read when a call is released.
+    public LoginResult LoginAnswer { get; set; } = new(MyId, true, null);
+    public LeaderboardError? LoginFailure { get; set; }
+    public LeaderboardError? NameFailure { get; set; }
+    public IReadOnlyList<LeaderboardEntry> Top { get; set; } = [];
+    public IReadOnlyList<LeaderboardEntry> Around { get; set; } = [];
+    public LeaderboardError? ListingFailure { get; set; }
+
+    /// <summary>Every request, in call order (touched by the test thread only).</summary>
+    public List<FakeCall> Calls { get; } = new();
+
+    /// <summary>Threads on which answers were completed.</summary>
+    public ConcurrentBag<int> CompletionThreads { get; } = new();
+
+    public bool IsLoggedIn => _playerId != null;
+
+    public string? PlayerId => _playerId;
+
+    public static LeaderboardError Error(LeaderboardErrorKind kind, string message) => new() { Kind = kind, Message = message };
+
+    public static LeaderboardEntry Entry(int position, string id, string? name, int value) =>
+        new() { Position = position, PlayerId = id, DisplayName = name, Value = value };
+
+    /// <summary><paramref name="count"/> entries from the top, players "p0", "p1"…, scores falling from 10000.</summary>
+    public static IReadOnlyList<LeaderboardEntry> Entries(int count, int firstPosition = 0) =>
+        Enumerable.Range(firstPosition, count).Select(i => Entry(i, "p" + i, "Pilot " + i, 10000 - 10 * i)).ToList();
+
+    public Task<LeaderboardResult<LoginResult>> LoginWithCustomId(string customId, bool createAccount, bool getProfile, CancellationToken cancellationToken = default) =>
+        Answer("login", $"{customId}|{createAccount}|{getProfile}", () =>
+        {
+            if (LoginFailure is { } failure) return LeaderboardResult<LoginResult>.Failure(failure);
+            _playerId = LoginAnswer.PlayerId;
+            return LeaderboardResult<LoginResult>.Success(LoginAnswer);
+        });
+
+    public Task<LeaderboardResult<string>> UpdateDisplayName(string displayName, CancellationToken cancellationToken = default) =>
+        Answer("name", displayName, () => NotLoggedIn<string>() ?? (NameFailure is { } failure
+            ? LeaderboardResult<string>.Failure(failure)
+            : LeaderboardResult<string>.Success(displayName.Trim())));
+
+    public Task<LeaderboardResult<IReadOnlyList<PlayerStatistic>>> UpdateStatistics(IReadOnlyList<PlayerStatistic> statistics, CancellationToken cancellationToken = default) =>
+        Answer("statistics", string.Join(",", statistics.Select(s => $"{s.Name}={s.Value}")), () =>
+            NotLoggedIn<IReadOnlyList<PlayerStatistic>>() ?? LeaderboardResult<IReadOnlyList<PlayerStatistic>>.Success(statistics));
+
+    public Task<LeaderboardResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboard(string statisticName, int start, int max, CancellationToken cancellationToken = default) =>
+        Answer("top", $"{statisticName}|{start}|{max}", () => Listing(Top));
+
+    public Task<LeaderboardResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboardAroundPlayer(string statisticName, int max, CancellationToken cancellationToken = default) =>
+        Answer("around", $"{statisticName}|{max}", () => Listing(Around));
+
+    public void Dispose()
+    {
+    }
+
+    /// <summary>Releases every held call, oldest first.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var call in Calls.ToList()) call.Release();
+    }
+
+    private LeaderboardResult<IReadOnlyList<LeaderboardEntry>> Listing(IReadOnlyList<LeaderboardEntry> entries) =>
+        NotLoggedIn<IReadOnlyList<LeaderboardEntry>>()
+        ?? (ListingFailure is { } failure
+            ? LeaderboardResult<IReadOnlyList<LeaderboardEntry>>.Failure(failure)
+            : LeaderboardResult<IReadOnlyList<LeaderboardEntry>>.Success(entries.ToList()));
+
+    private LeaderboardResult<T>? NotLoggedIn<T>() =>
+        _playerId == null ? LeaderboardResult<T>.Failure(Error(LeaderboardErrorKind.NotLoggedIn, "No login has succeeded; the request was not sent.")) : null;
+
+    private Task<LeaderboardResult<T>> Answer<T>(string method, string argument, Func<LeaderboardResult<T>> respond)
+    {
+        if (ThrowOnCall) throw new InvalidOperationException("client broke");
+        var source = new TaskCompletionSource<LeaderboardResult<T>>();
+        var call = new FakeCall(method, argument, () =>
+        {
+            CompletionThreads.Add(Environment.CurrentManagedThreadId);
+            if (FaultAnswers) source.SetException(new HttpRequestException("socket gone"));
+            else source.SetResult(respond());
+        });
+        Calls.Add(call);
+        if (!HoldAnswers) call.Release();
+        return source.Task;
+    }
+}
