@@ -32,9 +32,9 @@ public static class LeaderboardUi
     // Column spans as fractions of a row's width: place, name, score.
     private static readonly (float From, float To, TextAlign Align)[] Columns =
     [
-        (0.00f, 0.14f, TextAlign.Center),
-        (0.16f, 0.66f, TextAlign.Left),
-        (0.68f, 0.97f, TextAlign.Right),
+        (0.00f, 0.13f, TextAlign.Center),
+        (0.15f, 0.70f, TextAlign.Left),
+        (0.71f, 0.97f, TextAlign.Right),
     ];
 
     private static readonly string[] ColumnNames = ["Place", "Name", "Score"];
