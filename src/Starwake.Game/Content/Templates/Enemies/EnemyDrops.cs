@@ -1,10 +1,11 @@
 using Starwake.Engine;
+using Starwake.Game.Content.Templates.Items;
 using Starwake.Game.Content.Templates.Player;
 
 namespace Starwake.Game.Content.Templates.Enemies;
 
 /// <summary>
-/// What enemies leave behind, set by the scene builder: the coin, the item templates by kind and the effects.
+/// What enemies leave behind: the coin, the item templates by kind and the effects (the game's own by default).
 /// The enemy drop table takes its eight entries from <see cref="DropKinds"/>.
 /// </summary>
 public sealed class EnemyDrops
@@ -13,10 +14,10 @@ public sealed class EnemyDrops
     public static readonly int[] DropKinds = [1, 2, 3, 5, 6, 7, 8, 9];
 
     /// <summary>The dropped coin (an item with three looks).</summary>
-    public EntityTemplate? Coin;
+    public EntityTemplate? Coin = ItemTemplates.Coin;
 
     /// <summary>Item templates indexed by kind 0-9 (missing entries drop nothing).</summary>
-    public IReadOnlyList<EntityTemplate?> ItemsByKind = [];
+    public IReadOnlyList<EntityTemplate?> ItemsByKind = ItemTemplates.ByKind;
 
     /// <summary>Looks given to dropped coins when the coin does not carry its own.</summary>
     public string[] CoinLooks = [.. SpriteIds.CoinLooks];

@@ -1,0 +1,146 @@
+using Starwake.Engine;
+using Starwake.Engine.Hosting;
+using Starwake.Engine.Storage;
+using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Enemies;
+using Starwake.Game.Flow;
+using Starwake.Game.Player;
+using Starwake.Game.Waves;
+
+namespace Starwake.Game.Tests.Waves;
+
+/// <summary>
+/// The real spawners, templates, wave table, ship and run state, played by a steering bot that follows the lowest
+/// enemy and sidesteps the bullets coming at it.
+/// </summary>
+[Collection("GameSingletons")]
+public sealed class HeadlessRunTests
+{
+    private sealed class Game
+    {
+        public readonly World World;
+        public readonly HeadlessHost Host;
+        public readonly CaptureLogSink Log = new();
+        public readonly UIManager Ui;
+        public readonly PlaneController Ship;
+        public readonly WaveContent.Installed Waves;
+        public int Revivals;
+        private readonly Dictionary<Entity, Vec3> _last = new();
+
+        public Game(int mode)
+        {
+            var prefs = PrefStore.InMemory();
+            prefs.SetInt("Mode", mode);
+            var content = System.IO.Path.Combine(AppContext.BaseDirectory, "Content");
+            World = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = prefs, ContentRoot = content });
+            World.Log.AddSink(Log);
+            Host = new HeadlessHost(World, 1f / 60f);
+            World.CreateEntity("Manager").AddComponent(new Manager());
+            Ui = World.CreateEntity("Canvas").AddComponent(new UIManager());
+            var pool = World.CreateEntity("ObjectPool");
+            pool.Tag = "ObjectPool";
+            Ship = PlayerShip.Build(World, n => World.CreateEntity(n), pool);
+            var parent = World.CreateEntity("GenEnemy");
+            var left = World.CreateEntity("GenEnemyLeft", parent);
+            left.Tag = "GenEnemy";
+            left.SetActive(false);
+            var right = World.CreateEntity("GenEnemyRight", parent);
+            right.SetActive(false);
+            Waves = WaveContent.Install(parent, left, right, new EnemyDrops());
+            Ui.genEnemy_Left = Waves.Left;
+            Ui.genEnemy_Right = Waves.Right;
+            Ui.player = Ship;
+            Host.Step();
+            Ui.check = false;
+            Ui.RestartBtnGameOverPanel();
+        }
+
+        public bool Won => Ui.winPanel == null && Manager.Instance!.isEndGame && !Waves.Left.Entity.ActiveSelf;
+
+        public void Play(float seconds, Func<bool>? until = null)
+        {
+            int frames = (int)(seconds * 60f);
+            for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
+            {
+                Steer();
+                Host.Step();
+                if (Ship.preHP <= 0f && !Ship.Entity.ActiveSelf)
+                {
+                    // The rewarded video: the same run goes on.
+                    Revivals++;
+                    Ship.HoiSinh(true);
+                }
+            }
+        }
+
+        private void Steer()
+        {
+            if (!Ship.Entity.ActiveSelf) return;
+            var me = Ship.Entity.Position;
+            float targetX = 0f;
+            float lowest = float.MaxValue;
+            foreach (var enemy in World.FindComponents<EnemyController>())
+            {
+                var p = enemy.Entity.Position;
+                if (p.Y < -2.5f || p.Y > 5f || MathF.Abs(p.X) > 2.8f) continue;
+                if (p.Y < lowest) { lowest = p.Y; targetX = p.X; }
+            }
+            var bullets = World.FindAllWithTag("EnemyBullet");
+            float best = me.X, bestCost = float.MaxValue;
+            for (float x = -2.5f; x <= 2.5f; x += 0.1f)
+            {
+                if (MathF.Abs(x - me.X) > 0.5f) continue;
+                float cost = MathF.Abs(x - targetX) * 0.4f;
+                foreach (var b in bullets)
+                {
+                    var p = b.Position;
+                    var v = _last.TryGetValue(b, out var q) ? (p - q) * 60f : new Vec3(0f, -2f, 0f);
+                    for (float t = 0f; t <= 1.2f; t += 0.1f)
+                    {
+                        var f = p + v * t;
+                        float d = MathF.Sqrt((f.X - x) * (f.X - x) + (f.Y - me.Y) * (f.Y - me.Y));
+                        if (d < 0.75f) cost += (0.75f - d) * 40f / (1f + t);
+                    }
+                }
+                foreach (var enemy in World.FindComponents<EnemyController>())
+                {
+                    var p = enemy.Entity.Position;
+                    float d = MathF.Sqrt((p.X - x) * (p.X - x) + (p.Y - me.Y) * (p.Y - me.Y));
+                    if (d < 1.2f) cost += (1.2f - d) * 60f;
+                }
+                if (cost < bestCost) { bestCost = cost; best = x; }
+            }
+            _last.Clear();
+            foreach (var b in bullets) _last[b] = b.Position;
+            Ship.Entity.Position = new Vec3(best, -4f, 0f);
+        }
+    }
+
+    [Fact]
+    public void A_classic_run_gets_past_the_first_boss()
+    {
+        var game = new Game(0);
+        game.Play(900f, () => game.Waves.Left.level >= 10);
+        Assert.True(game.Waves.Left.level >= 10, $"reached level {game.Waves.Left.level + 1} with {game.Revivals} revivals, {game.Ship.coin} coins");
+        Assert.Equal(game.Waves.Left.level, game.Waves.Right.level);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("rejected", StringComparison.Ordinal));
+        Assert.True(game.Ship.coin > 500, $"{game.Ship.coin} coins");
+        Console.WriteLine($"Classic bot: level {game.Waves.Left.level + 1} at {game.World.Time.Now:0} s, {game.Revivals} revivals, {game.Ship.coin} coins");
+    }
+
+    [Fact]
+    public void A_freestyle_run_lasts_a_minute_without_errors()
+    {
+        var game = new Game(1);
+        game.Play(60f);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        int sent = game.Waves.Left.Entity.ChildCount + game.Waves.Right.Entity.ChildCount;
+        Assert.True(sent >= 4, $"{sent} enemies made");
+        Assert.True(game.Ship.coin > 0);
+        // The speed-up counts from the routine's start (a revival here goes on with the same routine).
+        var left = game.Waves.Left;
+        Assert.True(left.speedMove < 3f, $"speed {left.speedMove}, start {left.startTime}, now {game.World.Time.Now}, revivals {game.Revivals}");
+        Assert.InRange(left.speedMove, GenEnemy.FreestyleSpeed(game.World.Time.Now - left.startTime) - 0.02f, 3f);
+    }
+}
