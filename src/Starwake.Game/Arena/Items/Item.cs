@@ -58,6 +58,8 @@ public sealed class Item : Component
 
     public override void FixedUpdate()
     {
+        // The scene's one ship without a running magnet: nothing to find, so skip the query (it scans every collider).
+        if (PlaneController.Instance is { isMagnetCountDown: false } only && only.World == World) return;
         var p = Entity.Position;
         var hit = Physics2D.Of(World).OverlapCircle(new Vec2(p.X, p.Y), MagnetRadius, layerPlayer);
         if (hit == null) return;

@@ -108,4 +108,27 @@ public sealed class EdgeGeometryTests
         Assert.Equal(4, holder.Children.Count);
         Assert.Equal(top, BoundsOf(edges, CreateEdge.TopName));
     }
+
+    [Fact]
+    public void A_scene_built_with_the_builder_has_its_boxes_once_the_scene_is_live()
+    {
+        var world = NewWorld();
+        var host = new Starwake.Engine.Hosting.HeadlessHost(world, 0.02f);
+        CreateEdge? edges = null;
+        world.Scenes.Register(2, new Starwake.Engine.Scenes.SceneDefinition("game", (w, scene) => Build(scene)));
+        IEnumerable<float> Build(Starwake.Engine.Scenes.Scene scene)
+        {
+            edges = scene.CreateEntity("Edges").AddComponent(new CreateEdge { zPosition = 1f });
+            yield return 1f;
+        }
+
+        world.Scenes.LoadScene(2);
+        host.StepFrames(2);
+
+        Assert.NotNull(edges);
+        Assert.Equal(4, edges.Entity.Children.Count);
+        Assert.All(edges.Entity.Children, box => Assert.True(box.GetComponent<BoxCollider2D>()!.IsRegistered));
+        Assert.Equal(3.8125f, BoundsOf(edges, CreateEdge.RightName).Min.X, 4);
+        Assert.Equal(1f, edges.RightCollider!.Position.Z);
+    }
 }
