@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Engine.Rendering;
 using Starwake.Engine.Scenes;
 using Starwake.Engine.UI;
 using Starwake.Game.Content.Scenes;
@@ -81,6 +82,31 @@ public sealed class LeaderboardUiTests
         }
         var template = rig.World.Instantiate(rig.Manager.RowTemplate!, Vec3.Zero);
         Assert.Equal(["Place", "Name", "Score"], template.GetComponentsInChildren<Text>().Select(t => t.Entity.Name));
+    }
+
+    [Fact]
+    public void The_open_panel_draws_its_rows_above_the_game_screens()
+    {
+        var flow = new FlowRig(withLeaderboard: false);
+        flow.Ui.Entity.AddComponent(new Canvas { SortingOrder = 10 });
+        var client = new FakeLeaderboardClient
+        {
+            LoginAnswer = new LoginResult(FakeLeaderboardClient.MyId, false, new PlayerProfile { DisplayName = "Rigel" }),
+            Top = [FakeLeaderboardClient.Entry(0, "p0", "Orion", 4200)],
+        };
+        using var rig = new LeaderboardRig(client, world: flow.World, host: flow.Host).Start();
+        rig.Manager.GetLeadboard();
+        rig.Settle();
+
+        var list = new DrawList();
+        UiSystem.Of(rig.World).Contribute(list);
+        var texts = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(d => d.Kind == DrawKind.Text).ToList();
+
+        Assert.Contains(texts, d => d.Text == "RANKING" && d.Order == LeaderboardUi.CanvasSortingOrder);
+        Assert.Contains(texts, d => d.Text == "Orion" && d.Order == LeaderboardUi.CanvasSortingOrder);
+        Assert.Contains(texts, d => d.Text == "4200");
+        Assert.True(LeaderboardUi.CanvasSortingOrder > flow.Ui.Entity.GetComponent<Canvas>()!.SortingOrder);
+        Assert.DoesNotContain(texts, d => d.Text == "PILOT NAME" || d.Text == "PLEASE WAIT"); // closed windows draw nothing
     }
 
     [Fact]
