@@ -118,6 +118,7 @@ public sealed class ShotController : Component
                 if (work.Count == 0)
                 {
                     if (!_Loop) break;
+                    if (_ShotList == null || _ShotList.Count == 0) break; // emptied while firing: nothing to refill from
                     work.AddRange(_ShotList);
                 }
             }

@@ -87,4 +87,17 @@ public sealed class PaintShotTests
         Assert.Equal(rows, rig.Lines().Count);
         Assert.Empty(rig.Log.Lines);
     }
+
+    [Fact]
+    public void Switching_the_picture_name_fires_the_new_picture()
+    {
+        var rig = new PatternRig();
+        rig.World.Assets.Register("one", "*");
+        rig.World.Assets.Register("three", "***");
+        var shot = rig.Pattern<PaintShot>(s => s._PaintDataText = "one");
+        shot.Shot();
+        shot._PaintDataText = "three";
+        shot.Shot();
+        Assert.Equal(4, rig.Fired.Count);
+    }
 }

@@ -266,4 +266,28 @@ public sealed class PatternBulletTests
             return true;
         }
     }
+
+    [Fact]
+    public void A_bullet_fired_during_a_frame_makes_exactly_one_move_in_it()
+    {
+        var rig = new PatternRig();
+        var firer = rig.World.CreateEntity("Firer").AddComponent(new FireOnUpdate(rig));
+        rig.Step();
+        var b = firer.Fired!;
+        Assert.Equal(2f * PatternRig.Dt, b.Entity.Position.Y, 5);
+        rig.Step();
+        Assert.Equal(4f * PatternRig.Dt, b.Entity.Position.Y, 5);
+    }
+
+    private sealed class FireOnUpdate(PatternRig rig) : Component
+    {
+        public PatternBullet? Fired;
+
+        public override void Update()
+        {
+            if (Fired != null) return;
+            Fired = rig.Pool.GetEntity(rig.Bullet, Vec3.Zero, Vec3.Zero)!.GetComponent<PatternBullet>()!;
+            Fired.Shot(2f, 0f, 0, 0, false, null, 0, false, 0, 0, false, 0, 0, AXIS.X_AND_Y);
+        }
+    }
 }

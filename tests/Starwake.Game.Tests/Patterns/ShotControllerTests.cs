@@ -226,4 +226,15 @@ public sealed class ShotControllerTests
         nway.Shot();
         Assert.Equal(fired + 2, rig.Fired.Count);
     }
+
+    [Fact]
+    public void A_random_loop_whose_list_is_emptied_while_firing_ends_instead_of_failing()
+    {
+        var (rig, ctrl, record) = Controller(loop: true, atRandom: true, 0.1f, 0.1f);
+        ctrl.StartShotRoutine();
+        ctrl._ShotList.Clear();
+        rig.StepSeconds(1f);
+        Assert.Equal(2, record.Count);
+        Assert.False(ctrl._Shooting);
+    }
 }

@@ -27,7 +27,7 @@ public class PaintShot : BaseShot
 
     private IEnumerator ShotRoutine()
     {
-        string? text = string.IsNullOrEmpty(_PaintDataText) ? null : World.Assets.LoadText(_PaintDataText);
+        string? text = LoadText();
         if (_BulletSpeed <= 0f || text == null)
         {
             Warn(ShotWarnings.G);
@@ -53,6 +53,20 @@ public class PaintShot : BaseShot
             }
         }
         FinishedShot();
+    }
+
+    private string? _loadedName, _loadedText;
+
+    // Read once per picture name: a pattern firing every second must not go to the disk every time.
+    private string? LoadText()
+    {
+        if (string.IsNullOrEmpty(_PaintDataText)) return null;
+        if (_loadedName != _PaintDataText)
+        {
+            _loadedText = World.Assets.LoadText(_PaintDataText);
+            _loadedName = _loadedText != null ? _PaintDataText : null;
+        }
+        return _loadedText;
     }
 
     /// <summary>How far the first column lies before the centre, for a row of <paramref name="width"/> cells.</summary>
