@@ -63,7 +63,7 @@ public static class Program
             Console.Error.WriteLine($"starwake: unknown scene '{options.Scene}'");
             return 2;
         }
-        else screen = new GameScreen(world, window, options, device);
+        else screen = new GameScreen(world, window, options, device, dataDir);
         var runner = script != null ? new ScriptRunner(script, window) : null;
         try { return window.Run(screen, () => device.QuitRequested, runner); }
         finally { (screen as IDisposable)?.Dispose(); }

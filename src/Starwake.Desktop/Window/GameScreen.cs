@@ -30,8 +30,9 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     private readonly DrawList _overlay = new();
     private readonly RenderService _render;
     private readonly Engine.Rendering.Camera _camera;
+    private readonly Starwake.Leaderboard.Client.ILeaderboardClient _leaderboard;
 
-    public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device)
+    public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir)
     {
         World = world;
         _window = window;
@@ -48,9 +49,14 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
         window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All.Where(r => BootSprites.Contains(r.Id))));
 
+        _leaderboard = options.Leaderboard != null
+            ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
+            : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+
         new GameScenes
         {
             Devices = new DeviceServices(device),
+            Leaderboard = _leaderboard,
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
@@ -111,6 +117,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void Dispose()
     {
+        _leaderboard.Dispose();
         _ads.Dispose();
         _audio.Dispose();
     }

@@ -28,6 +28,7 @@ public sealed partial class Entity
         get
         {
             if (Parent == null) return _localPosition;
+            if (Parent.IsPlainChain()) return _localPosition + Parent.PlainChainOffset();
             var p = Parent;
             Vec3 s = p.LossyScale;
             Vec3 scaled = new(_localPosition.X * s.X, _localPosition.Y * s.Y, _localPosition.Z * s.Z);
@@ -36,6 +37,7 @@ public sealed partial class Entity
         set
         {
             if (Parent == null) { _localPosition = value; return; }
+            if (Parent.IsPlainChain()) { _localPosition = value - Parent.PlainChainOffset(); return; }
             var p = Parent;
             Vec3 rel = Rotate(Quaternion.Conjugate(p.WorldRotation), value - p.Position);
             Vec3 s = p.LossyScale;
@@ -76,7 +78,8 @@ public sealed partial class Entity
         get
         {
             Quaternion q = FromEuler(_localEuler);
-            for (var p = Parent; p != null; p = p.Parent) q = FromEuler(p._localEuler) * q;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p._localEuler != Vec3.Zero) q = FromEuler(p._localEuler) * q;
             return q;
         }
     }
@@ -89,6 +92,22 @@ public sealed partial class Entity
 
     /// <summary>World direction of local +z.</summary>
     public Vec3 Forward => Rotate(WorldRotation, Vec3.Forward);
+
+    // Pools and containers sit unrotated at scale 1 (often at the origin): for children of such a chain the world
+    // position is a plain sum, which saves a quaternion per read for thousands of pooled bullets.
+    private bool IsPlainChain()
+    {
+        for (var e = this; e != null; e = e.Parent)
+            if (e._localEuler != Vec3.Zero || e._localScale != Vec3.One) return false;
+        return true;
+    }
+
+    private Vec3 PlainChainOffset()
+    {
+        Vec3 sum = default;
+        for (var e = this; e != null; e = e.Parent) sum += e._localPosition;
+        return sum;
+    }
 
     /// <summary>Moves by a world-space offset.</summary>
     public void Translate(Vec3 delta) => Position += delta;

@@ -1,7 +1,7 @@
 namespace Starwake.Game.Flow;
 
 /// <summary>Device services without a device: records what the game asked for.</summary>
-public sealed class HeadlessDeviceServices(string deviceId = "headless-device") : IDeviceServices
+public sealed class HeadlessDeviceServices(string deviceId = "00000000000000000000000000000000") : IDeviceServices
 {
     private readonly List<string> _opened = new();
 

@@ -107,7 +107,9 @@ public sealed class GameScenesTests
     {
         var b = BootToGame();
         var buttons = b.World.FindComponents<Button>(includeInactive: true);
-        var handlers = typeof(UIManager).GetMethods(BindingFlags.Public | BindingFlags.Instance)
+        // The screens' handlers, and the ship's own bomb control.
+        var handlers = new[] { typeof(UIManager), typeof(Starwake.Game.Player.PlaneController) }
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             .Where(m => m.GetParameters().Length == 0 && m.ReturnType == typeof(void)).Select(m => m.Name).ToHashSet();
         Assert.NotEmpty(buttons);
         foreach (var button in buttons)
@@ -123,7 +125,7 @@ public sealed class GameScenesTests
             "OnPauseGame", "OnResumeGame", "RestartBtnPausePanel", "PressedButtonHomePausePanel", "OnClickShowVideo",
             "RestartBtnGameOverPanel", "GameOver2", "PressedButtonSound", "PressedTouchButton", "PressedDirectButton",
             "PressedTouchButtonOptionPanel", "PressedDirectButtonOptionPanel", "PressButtonRate", "PressedButtonLeaderboard",
-            "PressedButtonQuit", "RestartBtnWinPanel",
+            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom",
         })
             Assert.Contains(name, bound);
     }

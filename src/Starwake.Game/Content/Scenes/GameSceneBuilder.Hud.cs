@@ -51,7 +51,7 @@ public sealed partial class GameSceneBuilder
         _ui.countDownItemObj = item;
 
         // Where the ship's bomb control sits (bottom right); the ship shows it while a bomb is held.
-        _kit.Node(play, "BombSlot", new Vec2(1f, 0f), new Vec2(-140f, 150f), new Vec2(180f, 180f));
+        _bombSlot = _kit.Node(play, "BombSlot", new Vec2(1f, 0f), new Vec2(-140f, 150f), new Vec2(180f, 180f));
     }
 
     // A ring gauge that drains downwards: the fill image is the indicator (shown and hidden through its own entity),

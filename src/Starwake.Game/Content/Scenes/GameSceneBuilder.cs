@@ -5,6 +5,8 @@ using Starwake.Engine.UI;
 using Starwake.Game.Flow;
 using Starwake.Game.Content.Templates.Player;
 using Starwake.Game.Services.Ads;
+using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Waves;
 
 namespace Starwake.Game.Content.Scenes;
 
@@ -23,6 +25,7 @@ public sealed partial class GameSceneBuilder
     private readonly Scene _scene;
     private readonly GameScenes _options;
     private readonly UiKit _kit;
+    private Entity? _bombSlot;
     private UIManager _ui = null!;
     private Entity _canvas = null!;
 
@@ -101,7 +104,9 @@ public sealed partial class GameSceneBuilder
         // The parent of pooled effects, coins and items; the bomb blast appears at its position.
         var objectPool = _scene.CreateEntity("ObjectPool");
         objectPool.Tag = "ObjectPool";
-        _ui.player = PlayerShip.Build(_world, _scene.CreateEntity, objectPool);
+        var ship = PlayerShip.Build(_world, _scene.CreateEntity, objectPool);
+        _ui.player = ship;
+        if (_bombSlot != null) BombControl.Build(_world, _bombSlot, ship);
     }
 
     private void BuildSpawners()
@@ -114,8 +119,12 @@ public sealed partial class GameSceneBuilder
         var right = new Entity(_world, "GenEnemyRight");
         right.SetParent(parent, false);
         right.SetActive(false);
-        _ui.genEnemy_Left = left.AddComponent(new StandInSpawner());
-        _ui.genEnemy_Right = right.AddComponent(new StandInSpawner());
+        var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
+        _ui.genEnemy_Left = waves.Left;
+        _ui.genEnemy_Right = waves.Right;
+        BossHealthBar.Build(_canvas, parent);
+        // The four boxes just outside the view that take back bullets and items leaving the field.
+        _scene.CreateEntity("Edges").AddComponent(new Starwake.Game.Arena.Edges.CreateEdge { zPosition = 0f });
     }
 
     private void BuildServices()
@@ -123,5 +132,7 @@ public sealed partial class GameSceneBuilder
         // The loading scene made the ads object and kept it; a game scene opened on its own makes its own.
         if (_world.Find(ManagerLoading.AdsObjectName, true) == null)
             _scene.CreateEntity(AdsManager.ObjectName).AddComponent(new AdsManager());
+        if (_options.Leaderboard != null && _world.Find(LeaderboardUi.ObjectName, true) == null)
+            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices);
     }
 }

@@ -13,6 +13,9 @@ public sealed class GameScenes
     /// <summary>Opening addresses, quitting, the device identifier.</summary>
     public IDeviceServices Devices { get; init; } = new HeadlessDeviceServices();
 
+    /// <summary>The leaderboard back-end; without one the game has no leaderboard panel and submits nothing.</summary>
+    public Starwake.Leaderboard.Client.ILeaderboardClient? Leaderboard { get; init; }
+
     /// <summary>The configuration record; read from the "GameConfig.json" asset when not set.</summary>
     public GameConfig? Config { get; init; }
 
