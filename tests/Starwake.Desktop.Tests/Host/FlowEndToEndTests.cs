@@ -13,6 +13,9 @@ public class FlowEndToEndTests : IDisposable
         string Shot(string name) => Path.Combine(_dir, name + ".png");
         var script = $"""
             wait-for PressedButtonClassic 60
+            wait-for CloseNameWindow 20
+            screenshot "{Shot("name")}"
+            click CloseNameWindow
             wait 0.5
             screenshot "{Shot("menu")}"
             click PressedButtonClassic
@@ -39,7 +42,7 @@ public class FlowEndToEndTests : IDisposable
             """;
         var (code, output) = WindowSmokeTests.RunGame(_dir, script, TimeSpan.FromSeconds(180));
         Assert.True(code == 0, output);
-        foreach (var name in new[] { "menu", "play", "pause", "options" })
+        foreach (var name in new[] { "name", "menu", "play", "pause", "options" })
         {
             Assert.True(File.Exists(Shot(name)), $"{name} screenshot missing\n{output}");
             Assert.True(WindowSmokeTests.DistinctColours(Shot(name), out _, out _) > 200, $"{name} looks blank");

@@ -140,7 +140,9 @@ public static class LeaderboardUi
             CaretWidth = 4f,
         });
 
-        kit.TextButton(plate, "BtnOk", "OK", manager.SubmitName, new Vec2(0f, -215f), new Vec2(420f, 140f), SpriteIds.UiIconCheck);
+        kit.TextButton(plate, "BtnOk", "OK", manager.SubmitName, new Vec2(-205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconCheck);
+        // A player may play first and pick a name another time; the window comes back at the next start.
+        kit.TextButton(plate, "BtnLater", "LATER", manager.CloseNameWindow, new Vec2(205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconClose);
         return window;
     }
 

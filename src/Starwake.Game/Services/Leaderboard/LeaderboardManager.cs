@@ -122,6 +122,9 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
 
     public void CloseLeaderboardPanel() => LeaderboardPanel?.SetActive(false);
 
+    /// <summary>The name window's "later" button: closes it without a name (it opens again at the next start).</summary>
+    public void CloseNameWindow() => NameWindow?.SetActive(false);
+
     /// <summary>The quit button.</summary>
     public void GameExit() => devices?.Quit();
 

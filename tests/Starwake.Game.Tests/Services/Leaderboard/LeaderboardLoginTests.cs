@@ -28,6 +28,23 @@ public sealed class LeaderboardLoginTests
     }
 
     [Fact]
+    public void Later_closes_the_name_window_without_a_name_and_the_next_start_asks_again()
+    {
+        using var folder = new TempFolder();
+        using (var first = new LeaderboardRig(new EmbeddedLeaderboardClient(folder.Path)).Start())
+        {
+            Assert.True(first.NameWindow.ActiveSelf);
+            first.Manager.CloseNameWindow();
+            first.Settle();
+            Assert.False(first.NameWindow.ActiveSelf);
+            Assert.DoesNotContain(first.Log.Lines, l => l == "Updated Display Name!");
+        }
+
+        using var later = new LeaderboardRig(new EmbeddedLeaderboardClient(folder.Path)).Start();
+        Assert.True(later.NameWindow.ActiveSelf);
+    }
+
+    [Fact]
     public void A_later_start_on_the_same_device_reuses_the_account_and_keeps_the_window_closed()
     {
         using var folder = new TempFolder();
