@@ -19,6 +19,7 @@ public sealed class DesktopOptions
     public float? QuitAfter { get; private set; }
     public string? ScriptPath { get; private set; }
     public string? Scene { get; private set; }
+    public string? WaveTable { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage = """
@@ -35,6 +36,7 @@ public sealed class DesktopOptions
           --screenshot-after SECONDS
           --quit-after SECONDS      quit after this many seconds
           --script FILE             drive the game with a script (wait, click, drag, key, screenshot, expect-log)
+          --wave-table FILE         play this wave table (CSV) instead of the built-in one
           --scene gallery           show the art gallery instead of the game
           --help                    this text
         """;
@@ -83,6 +85,7 @@ public sealed class DesktopOptions
                 case "--quit-after": o.QuitAfter = ParseSeconds(a, Next()); break;
                 case "--script": o.ScriptPath = Next(); break;
                 case "--scene": o.Scene = Next(); break;
+                case "--wave-table": o.WaveTable = Next(); break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

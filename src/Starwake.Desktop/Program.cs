@@ -48,6 +48,15 @@ public static class Program
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         var device = new DesktopDevice(dataDir, log.Warn);
+        if (options.WaveTable != null)
+        {
+            try { world.Assets.Register("data", File.ReadAllText(options.WaveTable)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"starwake: {options.WaveTable}: {ex.Message}");
+                return 2;
+            }
+        }
 
         using var window = new GameWindow(options, log, capture);
         window.Open();

@@ -14,7 +14,7 @@ public class OptionsTests
         {
             "--data-dir", "/tmp/x", "--seed", "42", "--window", "720x1280", "--fullscreen", "--skip-splash", "--no-audio",
             "--no-ads", "--leaderboard", "http://127.0.0.1:5080", "--screenshot", "a.png", "--screenshot-after", "2.5",
-            "--quit-after", "9", "--script", "s.txt",
+            "--quit-after", "9", "--script", "s.txt", "--wave-table", "w.csv",
         });
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(42, o.Seed);
@@ -23,6 +23,7 @@ public class OptionsTests
         Assert.Equal("http://127.0.0.1:5080", o.Leaderboard);
         Assert.Equal(("a.png", 2.5f, 9f), (o.ScreenshotPath, o.ScreenshotAfter, o.QuitAfter!.Value));
         Assert.Equal("s.txt", o.ScriptPath);
+        Assert.Equal("w.csv", o.WaveTable);
     }
 
     [Theory]
