@@ -4,7 +4,7 @@ using Starwake.Engine.Input;
 
 namespace Starwake.Desktop.Automation;
 
-public enum ScriptVerb { Wait, Click, Drag, Key, Screenshot, ExpectLog, WaitFor }
+public enum ScriptVerb { Wait, Click, Drag, Key, Screenshot, ExpectLog, WaitFor, Type }
 
 /// <summary>One parsed line of an automation script.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", float Seconds = 0f, Vec2 From = default, Vec2 To = default, Key Key = Key.None)
@@ -58,6 +58,9 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", 
             case "key":
                 Need(1, 1, "key NAME");
                 return new ScriptCommand(line, ScriptVerb.Key, Text: args[0], Key: ParseKey(line, args[0]));
+            case "type":
+                Need(1, 1, "type TEXT");
+                return new ScriptCommand(line, ScriptVerb.Type, Text: args[0]);
             case "screenshot":
                 Need(1, 1, "screenshot PATH");
                 return new ScriptCommand(line, ScriptVerb.Screenshot, Text: args[0]);

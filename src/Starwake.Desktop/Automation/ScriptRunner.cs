@@ -47,9 +47,13 @@ public sealed class ScriptRunner
     public bool OwnsPointer { get; private set; }
     public Engine.Input.Key? KeyThisFrame { get; private set; }
 
+    /// <summary>Text typed this frame (into the focused input field).</summary>
+    public string? TextThisFrame { get; private set; }
+
     public void Tick(float dt)
     {
         KeyThisFrame = null;
+        TextThisFrame = null;
         if (Finished) { OwnsPointer = PointerHeld; return; }
         var c = _commands[_pc];
         _t += dt;
@@ -94,6 +98,10 @@ public sealed class ScriptRunner
                 break;
             case ScriptVerb.Key:
                 KeyThisFrame = c.Key;
+                Next();
+                break;
+            case ScriptVerb.Type:
+                TextThisFrame = c.Text;
                 Next();
                 break;
             case ScriptVerb.Screenshot:

@@ -77,8 +77,10 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         if (adPoint != null || _ads.IsShowingFullScreen) return adPoint;
         var ui = UiSystem.Of(World);
         var button = ui.FindButtonByEntityName(name) ?? ui.FindButtonByHandlerName(name);
-        if (button == null || !button.Entity.ActiveInHierarchy || !button.Interactable) return null;
-        return ui.GetScreenCentre(button);
+        if (button != null && button.Entity.ActiveInHierarchy && button.Interactable) return ui.GetScreenCentre(button);
+        // Other widgets (an input field to focus, a slider) by their entity name.
+        var widget = World.FindComponents<Selectable>().FirstOrDefault(w => w.Entity.Name == name && w.IsInteractable());
+        return widget != null ? ui.GetScreenCentre(widget) : null;
     }
 
     public bool InterceptPointer(float dt, bool held, Vec2 position) => _ads.Update(dt, new HousePointer(held, position));

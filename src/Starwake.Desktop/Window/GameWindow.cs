@@ -148,6 +148,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
             input.FeedKey(ek, Raylib.IsKeyDown(rk));
         }
         if (script?.KeyThisFrame is { } k) input.FeedKeyPress(k);
+        if (script?.TextThisFrame is { } typed) input.FeedText(typed);
         int ch;
         while ((ch = Raylib.GetCharPressed()) > 0) input.FeedText(char.ConvertFromUtf32(ch));
     }

@@ -29,8 +29,9 @@ public class ScriptTests
             screenshot "/tmp/a b.png"
             expect-log HOME!!!
             wait-for BtnClassic 30
+            type "Nova 7"
             """);
-        Assert.Equal(new[] { ScriptVerb.Wait, ScriptVerb.Click, ScriptVerb.ExpectLog, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Screenshot, ScriptVerb.ExpectLog, ScriptVerb.WaitFor }, cmds.Select(c => c.Verb));
+        Assert.Equal(new[] { ScriptVerb.Wait, ScriptVerb.Click, ScriptVerb.ExpectLog, ScriptVerb.Drag, ScriptVerb.Key, ScriptVerb.Screenshot, ScriptVerb.ExpectLog, ScriptVerb.WaitFor, ScriptVerb.Type }, cmds.Select(c => c.Verb));
         Assert.Equal(1.5f, cmds[0].Seconds);
         Assert.Equal(("=> 02", 4f), (cmds[2].Text, cmds[2].Seconds));
         Assert.Equal((new Vec2(100, 200), new Vec2(300, 400), 0.5f), (cmds[3].From, cmds[3].To, cmds[3].Seconds));
@@ -39,6 +40,7 @@ public class ScriptTests
         Assert.Equal(ScriptCommand.DefaultExpectTimeout, cmds[6].Seconds);
         Assert.Equal(3, cmds[1].Line);
         Assert.Equal(("BtnClassic", 30f), (cmds[7].Text, cmds[7].Seconds));
+        Assert.Equal("Nova 7", cmds[8].Text);
     }
 
     [Theory]

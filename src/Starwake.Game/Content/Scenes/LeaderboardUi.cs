@@ -88,7 +88,7 @@ public static class LeaderboardUi
         kit.Label(plate, "Heading", "RANKING", UiStyle.HeadingSize, new Vec2(40f, 740f), new Vec2(600f, 110f), UiStyle.Accent);
 
         kit.TextButton(plate, "BtnTop", "TOP 16", manager.GetLeadboard, new Vec2(-220f, 605f), new Vec2(420f, 124f), SpriteIds.UiIconTrophy, 46f);
-        kit.TextButton(plate, "BtnAroundMe", "AROUND ME", manager.GetLeaderboardAroundPlayer, new Vec2(220f, 605f), new Vec2(420f, 124f), SpriteIds.UiIconStar, 46f);
+        kit.TextButton(plate, "BtnAroundMe", "AROUND ME", manager.GetLeaderboardAroundPlayer, new Vec2(220f, 605f), new Vec2(420f, 124f), SpriteIds.UiIconStar, 40f);
 
         var header = kit.Node(plate, "Header", new Vec2(0f, 505f), new Vec2(ListWidth, 56f));
         Column(header, "Place", 0, "#", UiStyle.CaptionSize, UiStyle.TextDim);
