@@ -63,7 +63,7 @@ public sealed class Item : Component
         var p = Entity.Position;
         var hit = Physics2D.Of(World).OverlapCircle(new Vec2(p.X, p.Y), MagnetRadius, layerPlayer);
         if (hit == null) return;
-        var ship = hit.Entity.GetComponent<PlaneController>();
+        var ship = hit.Entity.GetComponentInParent<PlaneController>(); // the body or its magnet field
         if (ship == null || !ship.isMagnetCountDown) return;
         var s = hit.Entity.Position;
         float d = Vec3.Distance(p, s);

@@ -111,7 +111,9 @@ public sealed class ItemMagnetTests
         rig.Ship.MagnetstartTime = rig.World.Time.Now;
         var item = rig.Spawn(Item.Coin200, new Vec3(0f, rig.MagnetReach - 0.05f, 0f));
 
-        rig.Run(0.2f);
+        rig.Run(rig.MagnetReach / 10f + 0.1f); // pulled at 10 units per second
+
+
 
         Assert.True(rig.IsPooled(item));
         Assert.Equal(200, rig.Ship.coin);

@@ -99,5 +99,5 @@ internal sealed class ItemRig
     public bool IsPooled(Entity item) => !item.ActiveSelf && World.Pool.IsPooled(item);
 
     /// <summary>Radius the magnet's circle must reach across to the ship's centre: its own 1 plus the ship's hit circle.</summary>
-    public float MagnetReach => Item.MagnetRadius + ShipEntity.GetComponent<CircleCollider2D>()!.Radius;
+    public float MagnetReach => Item.MagnetRadius + ShipTuning.MagnetFieldRadius;
 }

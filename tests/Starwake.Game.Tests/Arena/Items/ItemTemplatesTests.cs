@@ -24,7 +24,7 @@ public sealed class ItemTemplatesTests
         Assert.Equal(ShipLayers.Layer(world, ShipLayers.Item), e.Layer);
         var item = e.GetComponent<Item>()!;
         Assert.Equal(kind < 0 ? Item.Coin10 : kind, item.id);
-        Assert.Equal(Physics2D.Of(world).Layers.GetMask(ShipLayers.Player), item.layerPlayer);
+        Assert.Equal(Physics2D.Of(world).Layers.GetMask(ShipLayers.Player, ShipLayers.Magnet), item.layerPlayer);
         Assert.True(e.GetComponent<CircleCollider2D>()!.IsTrigger);
         Assert.False(string.IsNullOrEmpty(e.GetComponent<SpriteRenderer>()!.SpriteId));
         var body = e.GetComponent<Rigidbody2D>()!;

@@ -66,7 +66,7 @@ public static class ItemTemplates
         e.AddComponent(new Item
         {
             id = kind,
-            layerPlayer = Physics2D.Of(w).Layers.GetMask(ShipLayers.Player),
+            layerPlayer = ShipLayers.MagnetMask(w),
             coin = looks ? [.. SpriteIds.CoinLooks] : [],
         });
         return e;

@@ -49,6 +49,7 @@ public static class PlayerShip
         ship.AddComponent(new ShakeCamera { smoothTimeX = ShipTuning.ShakeSmoothTime, smoothTimeY = ShipTuning.ShakeSmoothTime, cam = camera });
 
         Child(world, ship, Flame(world), 0f, -0.62f);
+        Child(world, ship, MagnetField(world), 0f, 0f);
         var shield = Child(world, ship, Shield(world), 0f, 0f, active: false);
 
         var guns1 = Child(world, ship, GunSet(world, "Guns_1", ShipTuning.Level1Interval,
@@ -144,6 +145,14 @@ public static class PlayerShip
         controller.AddAnyStateTransition(hit).WhenTrigger(PlaneController.DamageTrigger).CanTransitionToSelf = true;
         hit.AddTransition(idle).AfterExitTime(1f);
         return controller;
+    }
+
+    // Wider than the hit circle, on a layer that touches nothing: only the items' magnet query sees it.
+    private static Entity MagnetField(World world)
+    {
+        var field = new Entity(world, "MagnetField") { Layer = ShipLayers.Layer(world, ShipLayers.Magnet) };
+        field.AddComponent(new CircleCollider2D { Radius = ShipTuning.MagnetFieldRadius, IsTrigger = true });
+        return field;
     }
 
     private static Entity Flame(World world)

@@ -16,11 +16,14 @@ public static class ShipLayers
     public const string EnemyBullet = "EnemyBullet";
     public const string Item = "Item";
 
+    /// <summary>The ship's magnet field: found by items' magnet query, touching nothing in the simulation.</summary>
+    public const string Magnet = "PlayerMagnet";
+
     /// <summary>Names the layers in the world's physics (idempotent) and returns the layer of <paramref name="name"/>.</summary>
     public static int Layer(World world, string name)
     {
         var layers = Physics2D.Of(world).Layers;
-        Define(layers);
+        Define(Physics2D.Of(world));
         return name == Default ? 0 : layers.NameToLayer(name);
     }
 
@@ -31,16 +34,31 @@ public static class ShipLayers
     public static int LaserMask(World world)
     {
         var layers = Physics2D.Of(world).Layers;
-        Define(layers);
+        Define(Physics2D.Of(world));
         return layers.GetMask(Enemy);
     }
 
-    private static void Define(PhysicsLayers layers)
+    private static void Define(Physics2D physics)
     {
+        var layers = physics.Layers;
         layers.Define(Player);
         layers.Define(PlayerBullet);
         layers.Define(Enemy);
         layers.Define(EnemyBullet);
         layers.Define(Item);
+        if (layers.NameToLayer(Magnet) < 0)
+        {
+            layers.Define(Magnet);
+            int magnet = layers.NameToLayer(Magnet);
+            for (int other = 0; other < PhysicsLayers.Count; other++) physics.SetLayerCollision(magnet, other, false);
+        }
+    }
+
+    /// <summary>What items' magnet looks for: the ship's body and its wider magnet field.</summary>
+    public static int MagnetMask(World world)
+    {
+        var layers = Physics2D.Of(world).Layers;
+        Define(Physics2D.Of(world));
+        return layers.GetMask(Player, Magnet);
     }
 }

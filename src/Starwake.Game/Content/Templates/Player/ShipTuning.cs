@@ -56,4 +56,7 @@ public static class ShipTuning
 
     /// <summary>Radius of the ship's hit circle: smaller than the sprite, as players expect.</summary>
     public const float HitRadius = 0.28f;
+
+    /// <summary>Radius of the magnet field items look for (world units): with the items' own reach of 1 the magnet pulls from 3.2 units.</summary>
+    public const float MagnetFieldRadius = 2.2f;
 }
