@@ -37,7 +37,7 @@ public sealed class DesktopOptions
           --quit-after SECONDS      quit after this many seconds
           --script FILE             drive the game with a script (wait, click, drag, key, screenshot, expect-log)
           --wave-table FILE         play this wave table (CSV) instead of the built-in one
-          --scene gallery           show the art gallery instead of the game
+          --scene gallery|patterns[:N]|ship[:N]  art gallery, bullet-pattern or ship showcase (N: family/stage to start at)
           --help                    this text
         """;
 

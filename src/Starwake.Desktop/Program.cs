@@ -67,6 +67,11 @@ public static class Program
             window.Renderer.UploadAtlas(atlas);
             screen = new GalleryScreen(world, atlas);
         }
+        else if (Window.Showcase.ShowcaseScreen.Accepts(options.Scene))
+        {
+            window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All));
+            screen = Window.Showcase.ShowcaseScreen.Create(world, options.Scene!);
+        }
         else if (options.Scene != null)
         {
             Console.Error.WriteLine($"starwake: unknown scene '{options.Scene}'");
