@@ -122,7 +122,8 @@ public sealed partial class GameSceneBuilder
         var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
         _ui.genEnemy_Left = waves.Left;
         _ui.genEnemy_Right = waves.Right;
-        BossHealthBar.Build(_canvas, parent);
+        // Under the play HUD, so the pause, game-over and win panels cover it and it hides with the HUD.
+        BossHealthBar.Build(_ui.playPanel!, parent);
         // The four boxes just outside the view that take back bullets and items leaving the field.
         _scene.CreateEntity("Edges").AddComponent(new Starwake.Game.Arena.Edges.CreateEdge { zPosition = 0f });
     }
