@@ -24,11 +24,15 @@ public static class PatternShowcase
     /// <summary>Where the all-round emitters sit.</summary>
     public static readonly Vec2 MidEmitter = new(0f, 0.9f);
 
+    /// <summary>Where the homing kind sits, off to the side so its bullets must turn.</summary>
+    public static readonly Vec2 SideEmitter = new(-1.7f, 2.6f);
+
     /// <summary>Centre of the target dummy's sway for the aimed kinds.</summary>
     public static readonly Vec2 TargetCentre = new(0f, -3.2f);
 
     /// <summary>The family names, in order.</summary>
-    public static IReadOnlyList<string> Families { get; } = ["Lines & fans", "Circles", "Spirals", "Random sprays", "Aimed & lock-on", "Pictures"];
+    public static IReadOnlyList<string> Families { get; } =
+        ["Lines & fans", "Circles", "Spirals", "Random sprays", "Aimed fans", "Aimed lines, sprays & homing", "Pictures"];
 
     /// <summary>
     /// Builds the showcase in <paramref name="world"/> (camera at its default place) and returns its director, which
@@ -52,8 +56,6 @@ public static class PatternShowcase
         e.Tag = PlaneController.PlayerTag;
         e.Position = new Vec3(TargetCentre.X, TargetCentre.Y, 0f);
         e.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.PlayerShip, Size = new Vec2(0.9f, 0.9f), Tint = new Color(0.75f, 1f, 0.85f, 0.9f), Order = 3 });
-        var ring = world.CreateEntity("TargetRing", e);
-        ring.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.PlayerShield, Size = new Vec2(1.3f, 1.3f), Additive = true, Tint = new Color(1f, 0.4f, 0.4f, 0.6f), Order = 4 });
         e.AddComponent(new Sway { Centre = TargetCentre, Amplitude = 1.9f, Period = 5f });
         e.SetActive(false);
         return e;
@@ -84,17 +86,18 @@ public static class PatternShowcase
             ("RandomShot", new RandomShot { _RandomCenterAngle = 180f, _RandomRangeSize = 130f, _RandomSpeedMin = 1.6f, _RandomSpeedMax = 4f, _RandomDelayMin = 0.01f, _RandomDelayMax = 0.04f, _BulletNum = 60 }, EnemyBullets.OrangeSmall, 2f, 0.3f, TopEmitter, 3.5f),
             ("RandomSpiralShot", new RandomSpiralShot { _ShiftAngle = 21f, _RandomRangeSize = 40f, _RandomSpeedMin = 1.5f, _RandomSpeedMax = 3.2f, _RandomDelayMin = 0.015f, _RandomDelayMax = 0.04f, _BulletNum = 80 }, EnemyBullets.MagentaSmall, 2f, 0.2f, MidEmitter, 3.5f),
             ("RandomSpiralMultiShot", new RandomSpiralMultiShot { _SpiralWayNum = 4, _ShiftAngle = 11f, _RandomRangeSize = 30f, _RandomSpeedMin = 1.5f, _RandomSpeedMax = 3.2f, _RandomDelayMin = 0.02f, _RandomDelayMax = 0.05f, _BulletNum = 120 }, EnemyBullets.OrangeSmall, 2f, 0.2f, MidEmitter, 3.5f));
-        Family(4, "Kinds that aim at a target (the moving ship below) when they fire, or home on it",
-            ("LinearLockOnShot", new LinearLockOnShot { _Aiming = true, _BetweenDelay = 0.09f, _BulletNum = 8 }, EnemyBullets.NeedleMagenta, 5f, 0.4f, TopEmitter, 3f),
+        Family(4, "Fans whose centre points at the target (the moving ship below) as they fire",
             ("NwayLockOnShot", new NwayLockOnShot { _WayNum = 5, _BetweenAngle = 11f, _BulletNum = 15, _NextLineDelay = 0.12f }, EnemyBullets.MagentaSmall, 3.2f, 0.6f, TopEmitter, 3f),
             ("SpreadNwayLockOnShot", new SpreadNwayLockOnShot { _WayNum = 7, _BetweenAngle = 10f, _DiffSpeed = 0.5f, _BulletNum = 28 }, EnemyBullets.OrangeSmall, 2.4f, 0.8f, TopEmitter, 3f),
             ("OverTakeNwayLockOnShot", new OverTakeNwayLockOnShot { _WayNum = 5, _BetweenAngle = 12f, _DiffSpeed = 0.4f, _BulletNum = 25, _NextLineDelay = 0.06f }, EnemyBullets.MagentaSmall, 2.4f, 0.9f, TopEmitter, 3f),
             ("WavingNwayLockOnShot", new WavingNwayLockOnShot { _Aiming = true, _WayNum = 3, _BetweenAngle = 8f, _WaveRangeSize = 50f, _WaveSpeed = 12f, _BulletNum = 45, _NextLineDelay = 0.07f }, EnemyBullets.OrangeSmall, 3f, 0.3f, TopEmitter, 3f),
-            ("SinWaveBulletNwayLockOnShot", new SinWaveBulletNwayLockOnShot { _WayNum = 3, _BetweenAngle = 18f, _WaveRangeSize = 60f, _WaveSpeed = 14f, _BulletNum = 15, _NextLineDelay = 0.2f }, EnemyBullets.MagentaSmall, 2.6f, 0.5f, TopEmitter, 3f),
+            ("SinWaveBulletNwayLockOnShot", new SinWaveBulletNwayLockOnShot { _WayNum = 3, _BetweenAngle = 18f, _WaveRangeSize = 60f, _WaveSpeed = 14f, _BulletNum = 15, _NextLineDelay = 0.2f }, EnemyBullets.MagentaSmall, 2.6f, 0.5f, TopEmitter, 3f));
+        Family(5, "Aimed at the target when they fire (or all the time), or homing on it in flight",
+            ("LinearLockOnShot", new LinearLockOnShot { _Aiming = true, _BetweenDelay = 0.09f, _BulletNum = 8 }, EnemyBullets.NeedleMagenta, 5f, 0.4f, TopEmitter, 3f),
             ("RandomLockOnShot", new RandomLockOnShot { _RandomRangeSize = 40f, _RandomSpeedMin = 2f, _RandomSpeedMax = 4f, _RandomDelayMin = 0.02f, _RandomDelayMax = 0.05f, _BulletNum = 30 }, EnemyBullets.OrangeSmall, 2f, 0.3f, TopEmitter, 3f),
             ("HoleCircleLockOnShot", new HoleCircleLockOnShot { _BulletNum = 36, _HoleSize = 60f }, EnemyBullets.MagentaLarge, 2.4f, 0.7f, MidEmitter, 3f),
-            ("HomingShot", new HomingShot { _HomingAngleSpeed = 70f, _BetweenDelay = 0.2f, _BulletNum = 6 }, EnemyBullets.OrangeLarge, 2.4f, 0.6f, TopEmitter, 3.5f));
-        Family(5, "Pictures read from text assets: each * a bullet, one row per line, bottom row first",
+            ("HomingShot", new HomingShot { _HomingAngleSpeed = 45f, _BetweenDelay = 0.2f, _BulletNum = 6 }, EnemyBullets.OrangeLarge, 2.4f, 0.6f, SideEmitter, 3.5f));
+        Family(6, "Pictures read from text assets: each * a bullet, one row per line, bottom row first",
             ("PaintShot \u2014 \"star\"", Paint(new PaintShot(), "star"), EnemyBullets.OrangeSmall, 2.4f, 2.4f, TopEmitter, 3.2f),
             ("PaintShot \u2014 \"skull\"", Paint(new PaintShot(), "skull"), EnemyBullets.MagentaSmall, 2.4f, 2.4f, TopEmitter, 3.2f),
             ("PaintShot \u2014 \"wing\"", Paint(new PaintShot(), "wing"), EnemyBullets.OrangeSmall, 2.4f, 2.4f, TopEmitter, 3.2f),
@@ -105,8 +108,9 @@ public static class PatternShowcase
     private static PaintShot Paint(PaintShot shot, string picture)
     {
         shot._PaintDataText = picture;
-        shot._BetweenAngle = 3.6f;
-        shot._NextLineDelay = 0.1f;
+        // Columns about as far apart as rows a few units out, so the fan bends the picture little.
+        shot._BetweenAngle = 2.6f;
+        shot._NextLineDelay = 0.09f;
         return shot;
     }
 
@@ -162,12 +166,16 @@ public static class PatternShowcase
         }
     }
 
-    // An inactive emitter: the pod's look, a looping controller and the pattern on the same entity.
+    // An inactive emitter: the pod's look on a child, a looping controller and the pattern on the same entity.
     private static ShotController Emitter(World world, string name, BaseShot shot, EntityTemplate bullet, float speed, float after, Vec2 at)
     {
         var e = world.CreateEntity("Emitter_" + name.Split(' ')[0]);
         e.Position = new Vec3(at.X, at.Y, 0f);
-        e.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.BossPod, Size = new Vec2(0.8f, 0.8f), Order = 5 });
+        // The pod's art points its barrel along +x: turned to point down the screen.
+        var look = world.CreateEntity("Look", e);
+        look.LocalEulerAngles = new Vec3(0f, 0f, -90f);
+        // Drawn over the bullets, so that fresh ones come out from under it.
+        look.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.BossPod, Size = new Vec2(0.8f, 0.8f), SortingLayer = SortingLayers.Foreground, Order = 10 });
         shot._BulletTemplate = bullet;
         shot._BulletSpeed = speed;
         shot._UseAutoRelease = true;

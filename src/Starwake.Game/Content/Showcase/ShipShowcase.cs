@@ -25,7 +25,7 @@ public static class ShipShowcase
     public const float DropInterval = 0.35f;
 
     /// <summary>Height the items drop from, world units.</summary>
-    public const float DropHeight = 3f;
+    public const float DropHeight = 1.8f;
 
     /// <summary>
     /// Builds the showcase in <paramref name="world"/> and returns its director, which begins at the first stage of

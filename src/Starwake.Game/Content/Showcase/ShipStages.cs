@@ -1,6 +1,5 @@
 using System.Collections;
 using Starwake.Engine;
-using Starwake.Engine.Physics;
 using Starwake.Engine.Routines;
 using Starwake.Game.Content.Templates.Items;
 using Starwake.Game.Content.Templates.Player;
@@ -17,12 +16,12 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
 {
     public List<ShowcaseStage> Build()
     {
-        const string levels = "SetShoot() switches on the gun sets whose name holds the level's digit; AddUpLvItem() raises the level by one, at most 3";
+        const string levels = "AddUpLvItem() raises the level by one, at most 3; SetShoot() then switches on the gun sets Guns_1, Guns_2 or Guns_3 whose name holds the level's digit";
         return
         [
-            Stage(0, "Level 1 \u2014 Guns_1: a single bolt", levels, 3.5f, () => { Prepare(1); Aim(ShipShowcase.Row, 1.3f); }),
-            Stage(0, "Level 2 \u2014 AddUpLvItem(): twin bolts and two side bolts", levels, 3.5f, () => { Prepare(1); ship.AddUpLvItem(); Aim(ShipShowcase.Row, 1.3f); }),
-            Stage(0, "Level 3 \u2014 AddUpLvItem(): heavy bolt, twins, wide side bolts", levels, 3.5f, () => { Prepare(2); ship.AddUpLvItem(); Aim(ShipShowcase.Row, 1.3f); }),
+            Stage(0, "Level 1 \u2014 a single bolt", levels, 3.5f, () => { Prepare(1); Aim(ShipShowcase.Row, 1.3f); }),
+            Stage(0, "Level 2 \u2014 twin bolts and two side bolts", levels, 3.5f, () => { Prepare(1); ship.AddUpLvItem(); Aim(ShipShowcase.Row, 1.3f); }),
+            Stage(0, "Level 3 \u2014 heavy bolt, twins, wide side bolts", levels, 3.5f, () => { Prepare(2); ship.AddUpLvItem(); Aim(ShipShowcase.Row, 1.3f); }),
             Stage(1, "AddSpreadBulletItem() + StartDantoaCountDown()", "The level's guns go off and the five-way spread gun fires until its countdown ends", 4f,
                 () => { Prepare(3); ship.AddSpreadBulletItem(); ship.StartDantoaCountDown(); Aim(ShipShowcase.Row, 1.3f); }),
             Stage(2, "AddShield() + StartShieldCountDown()", "The bubble is up: the dummies' aimed fans hit the ship and do no harm", 4.5f,
@@ -38,6 +37,8 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
                 () => { Prepare(1); squad.Withdraw(); Hold(); ship.Die(); }),
         ];
     }
+
+    private bool _started;
 
     // Set by each Enter before its body runs.
     private ShowcaseDirector _director = null!;
@@ -66,8 +67,9 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
     {
         ship.isCountDown = ship.isAimCountDown = ship.isDantoaCountDown = false;
         ship.isLaserCountDown = ship.isShieldCountDown = ship.isMagnetCountDown = false;
-        if (!ship.Entity.ActiveSelf || ship.Level > level)
+        if (!_started || !ship.Entity.ActiveSelf || ship.Level > level)
         {
+            _started = true;
             ship.OnStart();
             sway.Restart();
         }
@@ -89,16 +91,16 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
         sway.Restart();
     }
 
+    private static readonly int MagnetIndex = ShipShowcase.DroppedItems.ToList().IndexOf(Arena.Items.Item.Magnet);
+
     private IEnumerator DropItems()
     {
         var list = ShipShowcase.DroppedItems;
         for (int i = 0; i < list.Count; i++)
         {
-            // The first few fall straight onto the ship; after the magnet the rest land wider and are pulled in.
-            float x = i < 4 ? (i % 2 == 0 ? -0.15f : 0.15f) : (i % 2 == 0 ? -1.6f : 1.6f);
-            var item = world.Pool.Spawn(ItemTemplates.ByKind[list[i]], new Vec3(x, ShipShowcase.DropHeight, 0f), objectPool);
-            // The small hop a shot-down enemy gives its drop.
-            item.GetComponent<Rigidbody2D>()?.AddForce(new Vec2(0f, 30f));
+            // The first few, the magnet last among them, fall straight onto the ship; the rest land wider and are pulled in.
+            float x = i <= MagnetIndex ? (i % 2 == 0 ? -0.15f : 0.15f) : (i % 2 == 0 ? -1.6f : 1.6f);
+            world.Pool.Spawn(ItemTemplates.ByKind[list[i]], new Vec3(x, ShipShowcase.DropHeight, 0f), objectPool);
             yield return Wait.Seconds(ShipShowcase.DropInterval);
         }
     }

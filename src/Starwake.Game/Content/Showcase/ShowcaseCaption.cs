@@ -14,12 +14,21 @@ public sealed class ShowcaseCaption : Component
     public const int CaptionOrder = 30000;
 
     /// <summary>Height of the top band, virtual pixels.</summary>
-    public const float BandHeight = 290f;
+    public const float BandHeight = 320f;
+
+    private const float Margin = 40f;
+
+    // Characters times type size that two lines of the band's width hold (about 0.6 of the size per character).
+    private const float MembersFit = 2f * 1000f / 0.64f;
+
+    // The same for the one line of the stage's name, in its heavier type.
+    private const float NameFit = 1000f / 0.62f;
 
     private static readonly Color BandTint = new(0.02f, 0.01f, 0.08f, 0.72f);
     private static readonly Color TitleTint = Color.FromHex(0x35E0FF);
     private static readonly Color NameTint = Color.FromHex(0xFFE45C);
     private static readonly Color DetailTint = new(0.78f, 0.86f, 1f, 0.95f);
+    private static readonly Color NoteTint = new(0.7f, 0.74f, 0.86f, 0.9f);
     private static readonly Color StatusTint = new(0.85f, 0.92f, 1f, 0.9f);
 
     private Action<DrawList>? _contribute;
@@ -60,11 +69,16 @@ public sealed class ShowcaseCaption : Component
 
         int groups = director.GroupCount;
         string title = groups > 1 ? $"{stage.Title}   {stage.Group + 1}/{groups}" : stage.Title;
-        if (Heading.Length > 0) Text(list, Heading.ToUpperInvariant(), new Vec2(40f, h - 62f), new Vec2(w - 80f, 40f), 26f, DetailTint, TextAlign.Right);
-        Text(list, title, new Vec2(40f, h - 100f), new Vec2(w - 80f, 76f), 60f, TitleTint, TextAlign.Left);
-        Text(list, stage.Name, new Vec2(40f, h - 170f), new Vec2(w - 80f, 60f), 46f, NameTint, TextAlign.Left);
-        if (stage.Detail.Length > 0)
-            Text(list, stage.Detail, new Vec2(40f, h - 278f), new Vec2(w - 80f, 100f), 28f, DetailTint, TextAlign.Left, wrap: true);
+        float top = h - 22f;
+        if (Heading.Length > 0) Text(list, Heading.ToUpperInvariant(), top - 4f, 34f, 26f, DetailTint, TextAlign.Right);
+        Text(list, title, top, 70f, 58f, TitleTint, TextAlign.Left);
+        Text(list, stage.Name, top - 78f, 56f, Math.Clamp(NameFit / Math.Max(1, stage.Name.Length), 28f, 42f), NameTint, TextAlign.Left);
+        // Detail: first line the family's members, the rest a word on what happens; each may wrap to two lines.
+        var parts = stage.Detail.Split('\n', 2);
+        // A long list of members shrinks its type so that it stays within two lines.
+        float membersSize = Math.Clamp(MembersFit / Math.Max(1, parts[0].Length), 20f, 27f);
+        if (parts[0].Length > 0) Text(list, parts[0], top - 142f, 68f, membersSize, DetailTint, TextAlign.Left, wrap: true);
+        if (parts.Length > 1) Text(list, parts[1], top - 212f, 62f, 25f, NoteTint, TextAlign.Left, wrap: true);
 
         string status = stage.Status?.Invoke() ?? "";
         Text(list, status, new Vec2(30f, 50f), new Vec2(w - 60f, 40f), 30f, StatusTint, TextAlign.Left);
@@ -78,6 +92,13 @@ public sealed class ShowcaseCaption : Component
         it.Kind = DrawKind.Sprite; it.Space = DrawSpace.Screen; it.SpriteId = null;
         it.Position = centre; it.Size = size; it.Tint = tint; it.UvScale = Vec2.One;
         it.SortingLayer = short.MaxValue; it.Order = CaptionOrder + order;
+    }
+
+    // A text box of the given height whose top edge lies at y = top, across the width less the margins.
+    private void Text(DrawList list, string text, float top, float height, float fontSize, Color tint, TextAlign align, bool wrap = false)
+    {
+        float w = ScreenInfo.Of(World).Width;
+        Text(list, text, new Vec2(Margin, top - height), new Vec2(w - 2f * Margin, height), fontSize, tint, align, wrap);
     }
 
     private void Text(DrawList list, string text, Vec2 bottomLeft, Vec2 size, float fontSize, Color tint, TextAlign align, bool wrap = false)

@@ -33,7 +33,7 @@ public sealed class ShowcaseDirector : Component
     /// <summary>The stage on show, or null before the first frame.</summary>
     public ShowcaseStage? Current => Index >= 0 && Index < Stages.Count ? Stages[Index] : null;
 
-    /// <summary>Raised with the index of every stage as it begins.</summary>
+    /// <summary>Raised with the index of every stage as it begins, before the stage's Enter runs.</summary>
     public event Action<int>? StageEntered;
 
     /// <summary>Index of the first stage of family <paramref name="group"/>, or -1 when there is none.</summary>
@@ -90,7 +90,7 @@ public sealed class ShowcaseDirector : Component
     {
         Index = index;
         StageTime = 0f;
-        Stages[index].Enter?.Invoke(this);
         StageEntered?.Invoke(index);
+        Stages[index].Enter?.Invoke(this);
     }
 }

@@ -12,7 +12,7 @@ public sealed class ShowcaseStage
     /// <summary>What is on show right now (a pattern kind, a power-up call).</summary>
     public required string Name { get; init; }
 
-    /// <summary>Small caption line: the family's members or a word on what happens.</summary>
+    /// <summary>Small caption lines: the family's members, then after a line break a word on what happens.</summary>
     public string Detail { get; init; } = "";
 
     /// <summary>Seconds of scaled game time before the next stage.</summary>
