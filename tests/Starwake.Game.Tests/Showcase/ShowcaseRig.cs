@@ -14,7 +14,7 @@ internal sealed class StageRecord
     public int FlyingAtEntry { get; set; }
     public int Frames { get; set; }
     public int MaxFlying { get; set; }
-    public List<(Entity Bullet, string Tag, Vec3 At, float Angle)> Fired { get; } = new();
+    public List<(Entity Bullet, string Tag, Vec3 At, float Angle, int Frame)> Fired { get; } = new();
 }
 
 /// <summary>
@@ -43,7 +43,7 @@ internal sealed class ShowcaseRig
         World.Log.AddSink(Log);
         Host = new HeadlessHost(World, Dt);
         PatternWorld.Of(World).ShotObserver = (b, _, angle) =>
-            Current?.Fired.Add((b.Entity, b.Entity.Tag, b.Entity.Position, angle));
+            Current?.Fired.Add((b.Entity, b.Entity.Tag, b.Entity.Position, angle, Current.Frames));
         Director = build(World);
         Director.StageEntered += i => Records.Add(new StageRecord
         {
@@ -55,6 +55,9 @@ internal sealed class ShowcaseRig
 
     public StageRecord? Current => Records.Count > 0 ? Records[^1] : null;
 
+    /// <summary>Called after every frame the rig steps.</summary>
+    public Action? AfterStep { get; set; }
+
     public void Step()
     {
         Host.Step();
@@ -63,6 +66,7 @@ internal sealed class ShowcaseRig
             r.Frames++;
             r.MaxFlying = Math.Max(r.MaxFlying, ShotPatternKit.FlyingBulletCount(World));
         }
+        AfterStep?.Invoke();
     }
 
     /// <summary>Steps until the director has wrapped round once (every stage shown), within a bound.</summary>

@@ -34,7 +34,7 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
             Stage(5, "Items dropping onto the ship", "Coins, health, level up, magnet and shield: each applies its effect when it touches the ship", 7f,
                 () => { Prepare(1); squad.Withdraw(); Hold(); _director.StartRoutine(DropItems()); }),
             Stage(6, "Die() \u2014 the death explosion", "The ship goes out of play; the next stage starts it again at level 1", 3.5f,
-                () => { Prepare(1); squad.Withdraw(); Hold(); ship.Die(); }),
+                () => { ClearCountDowns(); squad.Withdraw(); Hold(); if (ship.Entity.ActiveSelf) ship.Die(); }),
         ];
     }
 
@@ -65,8 +65,7 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
     // Every power-up and countdown off, health full, the ship in play at the given level (restarted when it must go down).
     private void Prepare(int level)
     {
-        ship.isCountDown = ship.isAimCountDown = ship.isDantoaCountDown = false;
-        ship.isLaserCountDown = ship.isShieldCountDown = ship.isMagnetCountDown = false;
+        ClearCountDowns();
         if (!_started || !ship.Entity.ActiveSelf || ship.Level > level)
         {
             _started = true;
@@ -77,6 +76,13 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
         while (ship.Level < level) ship.AddUpLvItem();
         ship.AddHP();
         ShowcaseArena.ReleaseAllBullets(world, PlaneController.EnemyBulletTag);
+    }
+
+    // Left running, a countdown would switch its power-up off (and the level's guns on) in the middle of a later stage.
+    private void ClearCountDowns()
+    {
+        ship.isCountDown = ship.isAimCountDown = ship.isDantoaCountDown = false;
+        ship.isLaserCountDown = ship.isShieldCountDown = ship.isMagnetCountDown = false;
     }
 
     private void Aim(Vec2[] formation, float shipSway)
