@@ -32,7 +32,7 @@ public static class PatternShowcase
 
     /// <summary>The family names, in order.</summary>
     public static IReadOnlyList<string> Families { get; } =
-        ["Lines & fans", "Circles", "Spirals", "Random sprays", "Aimed fans", "Aimed lines, sprays & homing", "Pictures"];
+        ["Lines & fans", "Circles", "Spirals", "Random sprays", "Aimed fans", "Aimed & homing", "Pictures"];
 
     /// <summary>
     /// Builds the showcase in <paramref name="world"/> (camera at its default place) and returns its director, which

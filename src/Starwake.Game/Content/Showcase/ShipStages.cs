@@ -58,7 +58,7 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
     private string Status()
     {
         int bullets = ShotPatternKit.FlyingBulletCount(world);
-        string state = ship.Entity.ActiveSelf ? $"level {ship.Level} \u00b7 health {ship.preHP:0}/{ship.HPmax:0}" : "shot down";
+        string state = ship.Entity.ActiveSelf ? $"level {ship.Level} \u00b7 hp {ship.preHP:0}/{ship.HPmax:0}" : "shot down";
         return $"{state} \u00b7 coins {ship.coin} \u00b7 {bullets} bullets \u00b7 {squad.TotalHits} hits, {squad.TotalDowns} down";
     }
 

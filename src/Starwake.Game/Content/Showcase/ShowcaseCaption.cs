@@ -18,8 +18,9 @@ public sealed class ShowcaseCaption : Component
 
     private const float Margin = 40f;
 
-    // Characters times type size that two lines of the band's width hold (about 0.6 of the size per character).
-    private const float MembersFit = 2f * 1000f / 0.64f;
+    // Characters times type size that two lines of the band's width hold: about 0.6 of the size per character,
+    // less what wrapping at the separators leaves empty at the line ends.
+    private const float MembersFit = 2800f;
 
     // The same for the one line of the stage's name, in its heavier type.
     private const float NameFit = 1000f / 0.62f;
@@ -81,7 +82,7 @@ public sealed class ShowcaseCaption : Component
         if (parts.Length > 1) Text(list, parts[1], top - 212f, 62f, 25f, NoteTint, TextAlign.Left, wrap: true);
 
         string status = stage.Status?.Invoke() ?? "";
-        Text(list, status, new Vec2(30f, 50f), new Vec2(w - 60f, 40f), 30f, StatusTint, TextAlign.Left);
+        Text(list, status, new Vec2(30f, 50f), new Vec2(w - 60f, 40f), 27f, StatusTint, TextAlign.Left);
         Text(list, "\u2190 \u2192  previous / next", new Vec2(30f, 8f), new Vec2(w - 60f, 36f), 24f, DetailTint, TextAlign.Left);
     }
 
