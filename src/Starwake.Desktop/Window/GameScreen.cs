@@ -18,10 +18,10 @@ namespace Starwake.Desktop.Window;
 /// </summary>
 public sealed class GameScreen : IDesktopScreen, IDisposable
 {
-    // What the splash and loading screens draw before the full atlas exists.
-    private static readonly string[] BootSprites =
+    // What the splash and loading screens draw before the full atlas exists (the scene builders name these).
+    internal static readonly string[] BootSprites =
     [
-        SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
+        SpriteIds.Bg0, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
     ];
 
     private readonly GameWindow _window;
