@@ -10,7 +10,8 @@ public sealed partial class Physics2D
     private Shape2D[] _shape = new Shape2D[64];
     private BroadBox[] _box = new BroadBox[64];
     private int[] _id = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
-    private bool[] _skip = new bool[64], _oversized = new bool[64];
+    private byte[] _state = new byte[64];
+    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2;
     private int[] _oversizedList = new int[16];
     private int _oversizedCount;
 
@@ -18,6 +19,7 @@ public sealed partial class Physics2D
     private readonly int[] _layerToBucket = new int[PhysicsLayers.Count];
     private readonly int[] _bucketToLayer = new int[PhysicsLayers.Count];
     private int _layersUsed;
+    private uint _layersMask;
 
     // (collider, bucket) entries and their counting sort
     private int[] _entryCollider = new int[128], _entryBucket = new int[128], _sorted = new int[128];
@@ -27,7 +29,7 @@ public sealed partial class Physics2D
     // Cells: a dense rectangle of cells when the colliders are compact (the usual case), else a hash of the cells in
     // use (open addressing keyed by (x, y), valid when the stamp matches this step's).
     private bool _dense;
-    private int _gridX0, _gridY0, _gridW;
+    private int _gridX0, _gridY0, _gridX1, _gridY1, _gridW;
     private int _cellCount;
     private long[] _cellKey = new long[256];
     private int[] _cellStamp = new int[256], _cellSlotOf = new int[256];
@@ -44,8 +46,8 @@ public sealed partial class Physics2D
         EnsureColliderCapacity(n);
         _cur.Clear();
         _shapeTests = 0;
-        PrepareShapes(n);
-        BuildCells(n);
+        GatherShapes(n);
+        FillBuckets(n);
         SortEntries();
         TestCells();
         TestOversized(n);
@@ -53,27 +55,76 @@ public sealed partial class Physics2D
         LastStepShapeTests = _shapeTests;
     }
 
-    private void PrepareShapes(int n)
+    /// <summary>
+    /// One pass over the colliders: world shape, bounds, covered cells, and the extent of the cells in use. A
+    /// collider's state says whether it takes part in the hash, is tested against everything, or sits this step out.
+    /// </summary>
+    private void GatherShapes(int n)
     {
+        _oversizedCount = 0;
+        float inv = 1f / _cellSize;
+        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
+        long entries = 0;
+        uint used = 0;
         var colliders = _colliders;
         var shapes = _shape;
         var boxes = _box;
-        var skip = _skip;
+        var state = _state;
         var ids = _id;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
         for (int i = 0; i < n; i++)
         {
             var c = colliders[i];
             var e = c.Entity;
-            if (e.DestroyQueued) { skip[i] = true; continue; }
-            c.ComputeShape(out shapes[i]);
+            if (e.DestroyQueued) { state[i] = StateSkipped; continue; }
+            ref var shape = ref shapes[i];
             ref var b = ref boxes[i];
-            shapes[i].GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
+            if (c is CircleCollider2D circle)
+            {
+                // The common collider, without the virtual call: a circle's bounds are its centre ± radius.
+                circle.ComputeShape(out shape);
+                float r = shape.R;
+                b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
+                b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
+            }
+            else
+            {
+                c.ComputeShape(out shape);
+                shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
+            }
             // A non-finite transform has no place in space: it takes part in no contact.
-            skip[i] = !(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY));
-            b.Layer = LayerOf(e);
+            if (!(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY)))
+            {
+                state[i] = StateSkipped;
+                continue;
+            }
+            int layer = LayerOf(e);
+            b.Layer = layer;
             b.Trigger = c.IsTrigger;
             ids[i] = c.ContactId;
+            int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
+            int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
+            b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
+            long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            if (span > MaxCellsPerCollider)
+            {
+                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
+                _oversizedList[_oversizedCount++] = i;
+                state[i] = StateOversized;
+                continue;
+            }
+            state[i] = StateHashed;
+            entries += span;
+            used |= 1u << layer;
+            if (x0 < gx0) gx0 = x0;
+            if (y0 < gy0) gy0 = y0;
+            if (x1 > gx1) gx1 = x1;
+            if (y1 > gy1) gy1 = y1;
         }
+        _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
+        _entryCount = (int)Math.Min(entries, int.MaxValue);
+        _layersMask = used;
     }
 
     private static int CellOf(float v)
@@ -84,84 +135,83 @@ public sealed partial class Physics2D
         return (int)f;
     }
 
-    private void BuildCells(int n)
+    /// <summary>
+    /// Picks the dense grid or the cell hash and writes the (collider, bucket) entries in collider order. On the dense
+    /// grid the bucket counts are taken in the same pass.
+    /// </summary>
+    private void FillBuckets(int n)
     {
-        _oversizedCount = 0;
-        float inv = 1f / _cellSize;
-        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
-        long entries = 0;
-        uint used = 0;
-        var boxes = _box;
-        var skip = _skip;
-        var oversized = _oversized;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
-        for (int i = 0; i < n; i++)
-        {
-            oversized[i] = false;
-            if (skip[i]) continue;
-            ref var b = ref boxes[i];
-            int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
-            int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
-            b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
-            long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-            if (span > MaxCellsPerCollider)
-            {
-                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                _oversizedList[_oversizedCount++] = i;
-                oversized[i] = true;
-                continue;
-            }
-            entries += span;
-            used |= 1u << b.Layer;
-            if (x0 < gx0) gx0 = x0;
-            if (y0 < gy0) gy0 = y0;
-            if (x1 > gx1) gx1 = x1;
-            if (y1 > gy1) gy1 = y1;
-        }
-
+        uint used = _layersMask;
         int layers = 0;
         for (int l = 0; l < PhysicsLayers.Count; l++)
             if ((used & (1u << l)) != 0) { _layerToBucket[l] = layers; _bucketToLayer[layers++] = l; }
         _layersUsed = layers;
 
-        long denseCells = entries == 0 ? 0 : (long)(gx1 - gx0 + 1) * (gy1 - gy0 + 1);
+        long entries = _entryCount;
+        int gx0 = _gridX0, gy0 = _gridY0;
+        long denseCells = entries == 0 ? 0 : (long)(_gridX1 - gx0 + 1) * (_gridY1 - gy0 + 1);
         bool dense = denseCells <= Math.Max(4096L, 2 * entries);
         _dense = dense;
-        int gw = dense && entries > 0 ? gx1 - gx0 + 1 : 0;
-        _gridX0 = gx0; _gridY0 = gy0; _gridW = gw;
-        if (!dense)
-        {
-            if (++_stamp == int.MaxValue) { Array.Clear(_cellStamp); _stamp = 1; }
-            _slotCount = 0;
-        }
+        int gw = dense && entries > 0 ? _gridX1 - gx0 + 1 : 0;
+        _gridW = gw;
 
         if (entries > _entryCollider.Length) GrowEntries((int)entries);
         var entryCollider = _entryCollider;
         var entryBucket = _entryBucket;
         var layerToBucket = _layerToBucket;
+        var boxes = _box;
+        var state = _state;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
         int m = 0;
-        for (int i = 0; i < n; i++)
+        if (dense)
         {
-            if (skip[i] || oversized[i]) continue;
-            ref readonly var b = ref boxes[i];
-            int li = layerToBucket[b.Layer];
-            int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
-            if (dense)
+            int buckets = (int)denseCells * layers;
+            if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+            var count = _bucketStart;
+            Array.Clear(count, 0, buckets + 1);
+            for (int i = 0; i < n; i++)
             {
-                for (int y = y0; y <= y1; y++)
+                if (state[i] != StateHashed) continue;
+                ref readonly var b = ref boxes[i];
+                int li = layerToBucket[b.Layer];
+                int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+                int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
+                if (x0 == x1 && y0 == y1)
                 {
-                    int row = (y - gy0) * gw - gx0;
-                    for (int x = x0; x <= x1; x++)
+                    // The common small collider: one cell.
+                    entryCollider[m] = i;
+                    entryBucket[m] = first;
+                    count[first]++;
+                    m++;
+                    continue;
+                }
+                int rowStep = gw * layers;
+                for (int y = y0; y <= y1; y++, first += rowStep)
+                {
+                    int k = first;
+                    for (int x = x0; x <= x1; x++, k += layers)
                     {
                         entryCollider[m] = i;
-                        entryBucket[m] = (row + x) * layers + li;
+                        entryBucket[m] = k;
+                        count[k]++;
                         m++;
                     }
                 }
             }
-            else
+            _entryCount = m;
+            _cellCount = (int)denseCells;
+        }
+        else
+        {
+            if (++_stamp == int.MaxValue) { Array.Clear(_cellStamp); _stamp = 1; }
+            _slotCount = 0;
+            for (int i = 0; i < n; i++)
             {
+                if (state[i] != StateHashed) continue;
+                ref readonly var b = ref boxes[i];
+                int li = layerToBucket[b.Layer];
+                int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
                 for (int y = y0; y <= y1; y++)
                     for (int x = x0; x <= x1; x++)
                     {
@@ -170,9 +220,14 @@ public sealed partial class Physics2D
                         m++;
                     }
             }
+            _entryCount = m;
+            _cellCount = _slotCount;
+            int buckets = _cellCount * layers;
+            if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+            var count = _bucketStart;
+            Array.Clear(count, 0, buckets + 1);
+            for (int e = 0; e < m; e++) count[entryBucket[e]]++;
         }
-        _entryCount = m;
-        _cellCount = dense ? (int)denseCells : _slotCount;
     }
 
     private int SlotOf(int x, int y)
@@ -207,19 +262,20 @@ public sealed partial class Physics2D
         return (int)h;
     }
 
-    /// <summary>Counting sort of the entries by (cell, layer) bucket; _bucketStart[b] … _bucketStart[b + 1] is a bucket.</summary>
+    /// <summary>
+    /// Counting sort of the entries by (cell, layer) bucket, from the counts <see cref="FillBuckets"/> took;
+    /// _bucketStart[b] … _bucketStart[b + 1] is then a bucket, in collider order.
+    /// </summary>
     private void SortEntries()
     {
         int buckets = _cellCount * _layersUsed;
-        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
         var start = _bucketStart;
-        Array.Clear(start, 0, buckets + 1);
         int m = _entryCount;
         var bucket = _entryBucket;
         var collider = _entryCollider;
         var sorted = _sorted;
-        for (int e = 0; e < m; e++) start[bucket[e]]++;
-        for (int b = 1; b < buckets; b++) start[b] += start[b - 1]; // start[b]: end of bucket b
+        int run = 0;
+        for (int b = 0; b < buckets; b++) { run += start[b]; start[b] = run; } // start[b]: end of bucket b
         start[buckets] = m;
         // Back to front: each bucket keeps entry order and start[b] ends at the bucket's first entry.
         for (int e = m - 1; e >= 0; e--) sorted[--start[bucket[e]]] = collider[e];
@@ -229,50 +285,74 @@ public sealed partial class Physics2D
     {
         var sorted = _sorted;
         var start = _bucketStart;
-        var boxes = _box;
         int layers = _layersUsed;
-        for (int s = 0; s < _cellCount; s++)
+        // The matrix in bucket numbers: bit lb of pairMask[la] when buckets la and lb (lb ≥ la) interact.
+        Span<uint> pairMask = stackalloc uint[PhysicsLayers.Count];
+        uint anyPair = 0;
+        for (int la = 0; la < layers; la++)
         {
-            int b0 = s * layers;
-            if (start[b0 + layers] - start[b0] < 2) continue;
-            int cx, cy;
-            if (_dense) { cx = _gridX0 + s % _gridW; cy = _gridY0 + s / _gridW; }
-            else { cx = _slotX[s]; cy = _slotY[s]; }
+            uint row = _matrix[_bucketToLayer[la]], m = 0;
+            for (int lb = la; lb < layers; lb++)
+                if ((row & (1u << _bucketToLayer[lb])) != 0) m |= 1u << lb;
+            pairMask[la] = m;
+            anyPair |= m;
+        }
+        if (anyPair == 0) return;
 
-            for (int la = 0; la < layers; la++)
+        bool dense = _dense;
+        int gw = _gridW, col = 0, cxDense = _gridX0, cyDense = _gridY0;
+        for (int s = 0, b0 = 0; s < _cellCount; s++, b0 += layers)
+        {
+            int cx = cxDense, cy = cyDense;
+            if (dense && ++col == gw) { col = 0; cxDense = _gridX0; cyDense++; }
+            else cxDense++;
+            if (start[b0 + layers] - start[b0] < 2) continue;
+            if (!dense) { cx = _slotX[s]; cy = _slotY[s]; }
+
+            // Buckets of this cell with an entry, and with two or more.
+            uint some = 0, many = 0;
+            for (int l = 0; l < layers; l++)
             {
+                int k = start[b0 + l + 1] - start[b0 + l];
+                some |= (k > 0 ? 1u : 0u) << l;
+                many |= (k > 1 ? 1u : 0u) << l;
+            }
+            for (uint rest = some; rest != 0; rest &= rest - 1)
+            {
+                int la = System.Numerics.BitOperations.TrailingZeroCount(rest);
+                uint with = pairMask[la] & (some & ~(1u << la) | many & (1u << la));
+                if (with == 0) continue;
                 int aS = start[b0 + la], aE = start[b0 + la + 1];
-                if (aS == aE) continue;
-                int layerA = _bucketToLayer[la];
-                uint mask = _matrix[layerA];
-                if ((mask & (1u << layerA)) != 0)
-                    for (int a = aS; a < aE - 1; a++)
-                    {
-                        int i = sorted[a];
-                        ref readonly var bi = ref boxes[i];
-                        for (int b = a + 1; b < aE; b++)
-                        {
-                            int j = sorted[b];
-                            if (Candidate(in bi, in boxes[j], cx, cy)) TestShapes(i, j);
-                        }
-                    }
-                for (int lb = la + 1; lb < layers; lb++)
+                if ((with & (1u << la)) != 0)
+                    for (int a = aS; a < aE - 1; a++) TestAgainst(sorted[a], a + 1, aE, cx, cy);
+                for (uint others = with & ~(1u << la); others != 0; others &= others - 1)
                 {
-                    if ((mask & (1u << _bucketToLayer[lb])) == 0) continue;
+                    int lb = System.Numerics.BitOperations.TrailingZeroCount(others);
                     int bS = start[b0 + lb], bE = start[b0 + lb + 1];
-                    if (bS == bE) continue;
-                    for (int a = aS; a < aE; a++)
-                    {
-                        int i = sorted[a];
-                        ref readonly var bi = ref boxes[i];
-                        for (int b = bS; b < bE; b++)
-                        {
-                            int j = sorted[b];
-                            if (Candidate(in bi, in boxes[j], cx, cy)) TestShapes(i, j);
-                        }
-                    }
+                    for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy);
                 }
             }
+        }
+    }
+
+    /// <summary>Collider i against the sorted entries from … to in cell (cx, cy).</summary>
+    private void TestAgainst(int i, int from, int to, int cx, int cy)
+    {
+        var sorted = _sorted;
+        var boxes = _box;
+        ref readonly var bi = ref boxes[i];
+        float minX = bi.MinX, minY = bi.MinY, maxX = bi.MaxX, maxY = bi.MaxY;
+        int x0 = bi.CellX0, y0 = bi.CellY0;
+        bool trigger = bi.Trigger;
+        for (int k = from; k < to; k++)
+        {
+            int j = sorted[k];
+            ref readonly var bj = ref boxes[j];
+            if (minX > bj.MaxX || bj.MinX > maxX || minY > bj.MaxY || bj.MinY > maxY) continue;
+            if (!(trigger | bj.Trigger)) continue;
+            // The pair is tested only in the first cell both cover.
+            if (Math.Max(x0, bj.CellX0) != cx || Math.Max(y0, bj.CellY0) != cy) continue;
+            TestShapes(i, j);
         }
     }
 
@@ -294,7 +374,8 @@ public sealed partial class Physics2D
             uint mask = _matrix[bo.Layer];
             for (int j = 0; j < n; j++)
             {
-                if (j == o || _skip[j] || (_oversized[j] && j < o)) continue;
+                int st = _state[j];
+                if (j == o || st == StateSkipped || (st == StateOversized && j < o)) continue;
                 ref readonly var bj = ref boxes[j];
                 if ((mask & (1u << bj.Layer)) == 0) continue;
                 if (!(bo.Trigger | bj.Trigger)) continue;
@@ -325,7 +406,7 @@ public sealed partial class Physics2D
         Array.Resize(ref _shape, c);
         Array.Resize(ref _box, c);
         Array.Resize(ref _id, c); Array.Resize(ref _cellX1, c); Array.Resize(ref _cellY1, c);
-        Array.Resize(ref _skip, c); Array.Resize(ref _oversized, c);
+        Array.Resize(ref _state, c);
     }
 
     private void GrowEntries(int needed)
