@@ -39,6 +39,12 @@ public sealed class AudioListener
         }
     }
 
+    /// <summary>Plays a clip once, owned by no source: it is not cut off when an object goes back to its pool.</summary>
+    public void PlayOneShot(string clipId, float volume = 1f)
+    {
+        if (!string.IsNullOrEmpty(clipId)) Play(clipId, float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f), false);
+    }
+
     internal int Play(string clipId, float volume, bool loop)
     {
         if (_failed) return 0;

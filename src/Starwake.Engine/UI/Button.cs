@@ -8,6 +8,9 @@ public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Clip played through the world's listener when the button clicks; none when null.</summary>
+    public string? ClickSound { get; set; }
+
     /// <summary>Name of the handler the button calls (for finding it by that name); optional.</summary>
     public string? HandlerName { get; set; }
 
@@ -24,6 +27,8 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vec2 canvasPoint, bool overThis)
     {
-        if (overThis && IsInteractable()) OnClick.Dispatch(World, this, "click");
+        if (!overThis || !IsInteractable()) return;
+        if (ClickSound != null) Audio.AudioListener.Of(World).PlayOneShot(ClickSound);
+        OnClick.Dispatch(World, this, "click");
     }
 }

@@ -102,6 +102,7 @@ public sealed class BossController : Component
     public void ActiveBoss()
     {
         if (!Entity.ActiveInHierarchy) return;
+        Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.BossWarning, 0.8f);
         if (!isMove || speedMove <= 0f)
         {
             StartRoutine(ChildCanMove());

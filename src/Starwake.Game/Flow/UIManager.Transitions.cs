@@ -94,9 +94,12 @@ public sealed partial class UIManager
         World.Log.Info("=> 05");
     }
 
+    private int _levelSoundFrame = -1;
+
     /// <summary>The ship's death explosion has died out: stop time and show the result.</summary>
     public void OnGameOver()
     {
+        Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.GameOver, 0.8f);
         ads?.ShowAds();
         World.Time.TimeScale = 0f;
         SetInteractable(btnShowVideo, !Manager.isShowVideo);
@@ -200,6 +203,9 @@ public sealed partial class UIManager
     /// <summary>At every Classic level start, once per spawner: plays the level banner.</summary>
     public void OnCompleteLevel()
     {
+        // Both spawners call this at a level start; one jingle per level.
+        if (_levelSoundFrame != World.Time.FrameCount) Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.LevelStart, 0.7f);
+        _levelSoundFrame = World.Time.FrameCount;
         SetLevelAnim(true);
         SetLevelText();
         Show(levelText?.Entity, true);

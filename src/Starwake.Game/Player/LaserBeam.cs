@@ -163,6 +163,7 @@ public sealed class LaserBeam : Component
     /// <summary>Animation event: the beam comes on; a burst end is scheduled.</summary>
     public void actvieLaser()
     {
+        Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.Laser, 0.6f);
         Eff?.SetActive(true);
         laserOn = true;
         Invoke(nameof(deactiveLaser), rayDuration);

@@ -60,7 +60,9 @@ public sealed partial class PlaneController
     /// <summary>Takes <paramref name="power"/> damage unless the shield is up: flash, short shake, and death at 0.</summary>
     public void OnHit(float power)
     {
-        if (isShield) return;
+        var audio = Engine.Audio.AudioListener.Of(World);
+        if (isShield) { audio.PlayOneShot(Content.SoundIds.ShieldHit, 0.6f); return; }
+        audio.PlayOneShot(Content.SoundIds.Hit, 0.8f);
         anim?.SetTrigger(DamageTrigger);
         GetComponent<ShakeCamera>()?.Shake(0.1f, 0.1f);
         preHP -= power;
@@ -84,6 +86,7 @@ public sealed partial class PlaneController
     public void Die()
     {
         if (_ExplosionTemplate != null) World.Instantiate(_ExplosionTemplate, Entity.Position, Vec3.Zero);
+        Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.PlayerExplosion);
         Entity.SetActive(false);
     }
 

@@ -17,6 +17,25 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_click_plays_the_button_sound_once_and_a_release_elsewhere_plays_nothing()
+    {
+        var (rig, b, clicks) = OneButton();
+        var audio = new Starwake.Engine.Audio.NullAudioBackend();
+        Starwake.Engine.Audio.AudioListener.Of(rig.World).Backend = audio;
+        b.ClickSound = "ui_click";
+
+        rig.Press(Inside);
+        rig.Move(Outside);
+        rig.Release();
+        Assert.DoesNotContain(audio.Calls, c => c.ClipId == "ui_click");
+
+        rig.Press(Inside);
+        rig.Release();
+        Assert.Single(audio.Calls, c => c.Kind == Starwake.Engine.Audio.AudioCallKind.Play && c.ClipId == "ui_click");
+        Assert.Equal(new[] { "play" }, clicks);
+    }
+
+    [Fact]
     public void A_press_on_a_button_selects_it_until_release()
     {
         var (rig, b, _) = OneButton();

@@ -86,6 +86,7 @@ public sealed class Item : Component
     private void ApplyEffect(PlaneController? ship)
     {
         if (ship == null) return;
+        Engine.Audio.AudioListener.Of(World).PlayOneShot(id is Coin10 or Coin200 ? Content.SoundIds.Coin : Content.SoundIds.PowerUp, 0.7f);
         var ui = UIManager.Instance;
         float now = Time.Now;
         switch (id)

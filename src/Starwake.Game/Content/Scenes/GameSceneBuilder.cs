@@ -104,6 +104,7 @@ public sealed partial class GameSceneBuilder
         // The parent of pooled effects, coins and items; the bomb blast appears at its position.
         var objectPool = _scene.CreateEntity("ObjectPool");
         objectPool.Tag = "ObjectPool";
+        _scene.CreateEntity("Music").AddComponent(new GameMusic());
         var ship = PlayerShip.Build(_world, _scene.CreateEntity, objectPool);
         _ui.player = ship;
         if (_bombSlot != null) BombControl.Build(_world, _bombSlot, ship);

@@ -102,6 +102,7 @@ public sealed class UiKit(World world)
         {
             Transition = SelectableTransition.SpriteSwap,
             Sprites = new SpriteState { Highlighted = SpriteIds.UiButtonHover, Pressed = SpriteIds.UiButtonPressed, Disabled = SpriteIds.UiButtonDisabled },
+            ClickSound = SoundIds.UiClick,
         });
         button.Bind(handler);
         float textX = 0f;
@@ -125,6 +126,7 @@ public sealed class UiKit(World world)
         {
             Transition = SelectableTransition.SpriteSwap,
             Sprites = new SpriteState { Pressed = SpriteIds.UiButtonRoundPressed, Highlighted = SpriteIds.UiButtonRoundPressed },
+            ClickSound = SoundIds.UiClick,
         });
         button.Bind(handler);
         iconImage = Picture(e, "Icon", icon, Vec2.Zero, new Vec2(size * 0.6f, size * 0.6f));

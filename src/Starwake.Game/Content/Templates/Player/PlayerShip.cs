@@ -46,6 +46,7 @@ public static class PlayerShip
         ship.AddComponent(new CircleCollider2D { Radius = ShipTuning.HitRadius, IsTrigger = true });
         ship.AddComponent(new Rigidbody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
         var anim = ship.AddComponent(new Animator { Controller = HitFlashController() });
+        ship.AddComponent(new ShipGunSound());
         ship.AddComponent(new ShakeCamera { smoothTimeX = ShipTuning.ShakeSmoothTime, smoothTimeY = ShipTuning.ShakeSmoothTime, cam = camera });
 
         Child(world, ship, Flame(world), 0f, -0.62f);
