@@ -100,6 +100,9 @@ public static class LeaderboardUi
         float listTop = 470f;
         rowsParent = kit.Node(plate, "Rows", new Vec2(0f, listTop - listHeight / 2f), new Vec2(ListWidth, listHeight));
         rowsParent.AddComponent(new VerticalLayoutGroup { Spacing = RowSpacing });
+        var hint = kit.Label(plate, "EmptyHint", "NO SCORES YET\nFINISH A RUN TO JOIN THE BOARD", UiStyle.BodySize, new Vec2(0f, 300f), new Vec2(ListWidth, 160f), UiStyle.TextDim);
+        hint.Entity.SetActive(false);
+        manager.EmptyHint = hint.Entity;
 
         kit.TextButton(plate, "BtnClose", "CLOSE", manager.CloseLeaderboardPanel, new Vec2(0f, -728f), new Vec2(460f, 130f), SpriteIds.UiIconClose);
         return panel;

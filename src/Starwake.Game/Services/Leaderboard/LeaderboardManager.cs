@@ -33,6 +33,9 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     /// <summary>One row: at least three active texts, in hierarchy order place, name and score.</summary>
     public EntityTemplate? RowTemplate;
     public Entity? RowsParent;
+
+    /// <summary>Shown over the list while a listing has no entries (a fresh board); optional.</summary>
+    public Entity? EmptyHint;
     public Entity? LeaderboardPanel;
     public Entity? NameWindow;
     public InputField? NameInput;
@@ -166,6 +169,7 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
             old.Destroy();
         }
 
+        EmptyHint?.SetActive(entries.Count == 0);
         var texts = new List<Text>(3);
         foreach (var entry in entries)
         {

@@ -36,6 +36,27 @@ public sealed class LeaderboardUiTests
     }
 
     [Fact]
+    public void An_empty_board_shows_its_hint_and_a_listing_with_entries_hides_it()
+    {
+        var client = new FakeLeaderboardClient
+        {
+            LoginAnswer = new LoginResult(FakeLeaderboardClient.MyId, false, new PlayerProfile { DisplayName = "Rigel" }),
+            Top = FakeLeaderboardClient.Entries(0),
+            Around = FakeLeaderboardClient.Entries(3),
+        };
+        using var rig = new LeaderboardRig(client).Start();
+        rig.Manager.GetLeadboard();
+        rig.Settle();
+        Assert.Empty(rig.Rows);
+        Assert.True(rig.Manager.EmptyHint!.ActiveSelf);
+
+        rig.Manager.GetLeaderboardAroundPlayer();
+        rig.Settle();
+        Assert.Equal(3, rig.Rows.Count);
+        Assert.False(rig.Manager.EmptyHint.ActiveSelf);
+    }
+
+    [Fact]
     public void The_buttons_open_both_listings_and_close_the_panel()
     {
         var client = new FakeLeaderboardClient
