@@ -135,13 +135,13 @@ public abstract class BaseShot : Component
     }
 
     /// <summary>Starts the kind's firing routine on the pattern's entity (nothing when it is inactive).</summary>
-    protected void StartFiring(IEnumerator routine) => StartRoutine(routine);
+    protected internal void StartFiring(IEnumerator routine) => StartRoutine(routine);
 
     /// <summary>The subsystem wait.</summary>
     protected IEnumerator WaitFor(float seconds) => ShotWait.ForSeconds(World, seconds);
 
     /// <summary>Logs a kind's "cannot shot" warning.</summary>
-    protected void Warn(string message) => World.Log.Warn(message);
+    protected internal void Warn(string message) => World.Log.Warn(message);
 
     /// <summary>A random float in [min, max] from the world's random source.</summary>
     protected float RandomRange(float min, float max) => World.Random.Range(min, max);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
@@ -14,31 +13,12 @@ public class LinearLockOnShot : LinearShot
     /// <summary>Keep aiming every frame while firing.</summary>
     public bool _Aiming;
 
-    public override void Shot()
-    {
-        if (_Shooting) return;
-        if (!Aim())
-        {
-            Warn(ShotWarnings.H);
-            return;
-        }
-        base.Shot();
-        if (_Aiming) StartFiring(AimingRoutine());
-    }
+    public override void Shot() => LockOn.Fire(this, Aim, base.Shot, () => _Aiming);
 
     private bool Aim()
     {
         if (LockOn.Aim(this, ref _TargetTransform, _SetTargetFromTag, _TargetTagName) is not { } angle) return false;
         _Angle = angle;
         return true;
-    }
-
-    private IEnumerator AimingRoutine()
-    {
-        while (_Aiming && _Shooting)
-        {
-            Aim();
-            yield return null;
-        }
     }
 }

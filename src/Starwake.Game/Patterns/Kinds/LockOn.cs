@@ -1,3 +1,4 @@
+using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
@@ -16,5 +17,30 @@ internal static class LockOn
         if (!HasTarget(target) && fromTag) target = ShotUtil.FindTargetByTag(shot.World, tag);
         if (!HasTarget(target)) return null;
         return ShotUtil.GetAngleFromTwoPosition(shot.Entity, target, shot.ShotCtrl?._AxisMove ?? AXIS.X_AND_Y);
+    }
+
+    /// <summary>
+    /// The firing of an aimable lock-on kind: nothing while it fires already; no target → warning and no shot;
+    /// otherwise aim, fire the base pattern, and re-aim every frame while <paramref name="keepAiming"/> holds.
+    /// </summary>
+    public static void Fire(BaseShot shot, Func<bool> aim, Action fire, Func<bool> keepAiming)
+    {
+        if (shot._Shooting) return;
+        if (!aim())
+        {
+            shot.Warn(ShotWarnings.H);
+            return;
+        }
+        fire();
+        if (keepAiming()) shot.StartFiring(KeepAiming(shot, aim, keepAiming));
+    }
+
+    private static IEnumerator KeepAiming(BaseShot shot, Func<bool> aim, Func<bool> keepAiming)
+    {
+        while (keepAiming() && shot._Shooting)
+        {
+            aim();
+            yield return null;
+        }
     }
 }
