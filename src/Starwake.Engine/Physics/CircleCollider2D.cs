@@ -9,7 +9,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set => _radius = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+        set { _radius = float.IsNaN(value) ? 0f : MathF.Max(0f, value); ShapeVersion++; }
     }
 
     internal override void ComputeShape(out Shape2D shape)
