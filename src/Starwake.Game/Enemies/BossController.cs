@@ -117,11 +117,14 @@ public sealed class BossController : Component
     /// <summary>Releases the parts one by one, 0.1 s apart, each to fly the path for 10 s per loop.</summary>
     public IEnumerator ChildCanMove()
     {
+        // A stationary boss starts this inside its own activation, before its parts are active: gather them after
+        // the first wait, or none would ever fly.
+        yield return Wait.Seconds(0.1f);
         var parts = Parts(false);
-        foreach (var part in parts)
+        for (int i = 0; i < parts.Count; i++)
         {
-            yield return Wait.Seconds(0.1f);
-            part.Move(10f);
+            if (i > 0) yield return Wait.Seconds(0.1f);
+            parts[i].Move(10f);
         }
     }
 

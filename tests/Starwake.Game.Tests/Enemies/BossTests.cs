@@ -121,6 +121,26 @@ public sealed class BossTests
         Assert.All(parts, p => Assert.Equal(Vec3.Zero, p.Entity.LocalPosition));
     }
 
+    [Fact]
+    public void A_stationary_boss_releases_its_parts_one_by_one_also_when_reused()
+    {
+        var rig = new EnemyRig("8,1,false,1,10,2,14");
+        var t = BossTemplate("B", 3, b => b.isMove = false);
+        for (int use = 0; use < 2; use++)
+        {
+            var boss = rig.Spawn(t, new Vec3(4f, 5.5f, 0f), points: Circle).GetComponent<BossController>()!;
+            var parts = boss.Parts(false);
+            Assert.Equal(3, parts.Count);
+            Assert.All(parts, p => Assert.Equal(Vec3.Zero, p.Entity.LocalPosition));
+            rig.Host.StepSeconds(0.14f);
+            Assert.NotEqual(Vec3.Zero, parts[0].Entity.LocalPosition);
+            Assert.Equal(Vec3.Zero, parts[2].Entity.LocalPosition);
+            rig.Host.StepSeconds(0.3f);
+            Assert.All(parts, p => Assert.NotEqual(Vec3.Zero, p.Entity.LocalPosition));
+            rig.World.Pool.Recycle(boss.Entity);
+        }
+    }
+
     [Theory]
     [InlineData(0, 400f)]
     [InlineData(9, 400f)]
