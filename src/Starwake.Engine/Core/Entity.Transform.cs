@@ -7,24 +7,20 @@ public sealed partial class Entity
     private Vec3 _localPosition;
     private Vec3 _localEuler;
     private Vec3 _localScale = Vec3.One;
-    private int _transformVersion;
 
-    // Bumped by every transform write and re-parenting: lets per-step caches (colliders) skip unchanged entities.
-    internal int TransformVersion => _transformVersion;
-
-    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; _transformVersion++; } }
+    public Vec3 LocalPosition { get => _localPosition; set => _localPosition = value; }
 
     /// <summary>Local rotation as Euler degrees, applied z, then x, then y. Read back normalised into [0, 360).</summary>
     public Vec3 LocalEulerAngles
     {
         get => new(Norm(_localEuler.X), Norm(_localEuler.Y), Norm(_localEuler.Z));
-        set { _localEuler = value; _transformVersion++; }
+        set => _localEuler = value;
     }
 
     /// <summary>The raw local Euler angles as last set (not normalised); tweens through a full turn use it.</summary>
     public Vec3 RawLocalEulerAngles => _localEuler;
 
-    public Vec3 LocalScale { get => _localScale; set { _localScale = value; _transformVersion++; } }
+    public Vec3 LocalScale { get => _localScale; set => _localScale = value; }
 
     /// <summary>World position.</summary>
     public Vec3 Position
@@ -40,7 +36,6 @@ public sealed partial class Entity
         }
         set
         {
-            _transformVersion++;
             if (Parent == null) { _localPosition = value; return; }
             if (Parent.IsPlainChain()) { _localPosition = value - Parent.PlainChainOffset(); return; }
             var p = Parent;
@@ -61,7 +56,6 @@ public sealed partial class Entity
         }
         set
         {
-            _transformVersion++;
             Vec3 e = value;
             for (var p = Parent; p != null; p = p.Parent) e -= p._localEuler;
             _localEuler = e;

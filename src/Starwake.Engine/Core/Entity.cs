@@ -107,7 +107,6 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = parent;
-        _transformVersion++;
         if (parent != null) parent._children.Add(this);
         else if (toActiveSceneWhenRoot) World.Scenes.ActiveScene.AddRootSilently(this);
     }
@@ -117,7 +116,6 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = null;
-        _transformVersion++;
         scene.AddRootSilently(this);
     }
 

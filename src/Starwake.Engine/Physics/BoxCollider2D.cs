@@ -12,7 +12,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vec2 Size
     {
         get => _size;
-        set { _size = new Vec2(Clean(value.X), Clean(value.Y)); ShapeVersion++; }
+        set => _size = new Vec2(Clean(value.X), Clean(value.Y));
     }
 
     private static float Clean(float v) => float.IsNaN(v) ? 0f : MathF.Max(0f, v);

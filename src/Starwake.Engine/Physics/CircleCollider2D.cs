@@ -9,7 +9,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set { _radius = float.IsNaN(value) ? 0f : MathF.Max(0f, value); ShapeVersion++; }
+        set => _radius = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
     }
 
     internal override void ComputeShape(out Shape2D shape)

@@ -11,15 +11,12 @@ public abstract class Collider2D : Component
     internal int ContactId;   // fresh at every registration: contacts of an earlier activation never carry over
     internal int Slot = -1;   // index in the physics service's dense list, −1 while not registered
     internal Physics2D? Service;
-    internal int ShapeVersion; // bumped when the shape's own parameters change, so the physics can keep a cached shape
-    private Vec2 _offset;
-    private bool _isTrigger = true;
 
     /// <summary>Offset of the shape from the entity's position, in local units (scaled and rotated with the entity).</summary>
-    public Vec2 Offset { get => _offset; set { _offset = value; ShapeVersion++; } }
+    public Vec2 Offset { get; set; }
 
     /// <summary>A trigger reports contacts and never pushes. A contact needs at least one trigger of the pair.</summary>
-    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; ShapeVersion++; } }
+    public bool IsTrigger { get; set; } = true;
 
     /// <summary>The other collider's entity tag, as the game's callbacks read it.</summary>
     public string Tag => Entity.Tag;

@@ -83,7 +83,6 @@ public sealed partial class Physics2D
         PhysicsLayers.CheckLayer(b);
         if (collide) { _matrix[a] |= 1u << b; _matrix[b] |= 1u << a; }
         else { _matrix[a] &= ~(1u << b); _matrix[b] &= ~(1u << a); }
-        _staticDirty = true;
     }
 
     /// <summary>Named form of <see cref="SetLayerCollision(int, int, bool)"/>.</summary>
