@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Starwake.Engine;
+using Starwake.Engine.Hosting;
+using Starwake.Engine.Storage;
+using Starwake.Game.Content.Scenes;
+using Starwake.Game.Enemies;
+using Starwake.Game.Flow;
+using Starwake.Game.Patterns;
+using Starwake.Game.Player;
+using Starwake.Game.Waves;
+
+namespace Starwake.Game.Tests.Soak;
+
+/// <summary>The real game scene booted headless with hook exceptions logged, played by a steering bot, with counters.</summary>
+internal sealed class SoakGame
+{
+    public readonly World World;
+    public readonly HeadlessHost Host;
+    public readonly CaptureLogSink Log = new();
+    public readonly Stopwatch Wall = Stopwatch.StartNew();
+    public int Deaths;
+    public int MaxEnemies, MaxBullets, MaxFlying, MaxEntities, MaxItems;
+    public readonly List<string> Faults = new();
+    private readonly Dictionary<Entity, Vec3> _last = new();
+    private readonly Dictionary<Entity, float> _offSince = new();
+    private int _frame;
+
+    public SoakGame(int seed = 21)
+    {
+        World = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = false, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") });
+        World.Log.AddSink(Log);
+        new GameScenes().Register(World);
+        GameScenes.Boot(World, skipSplash: true);
+        Host = new HeadlessHost(World, 1f / 60f);
+        Host.Step();
+        if (!Host.StepUntil(() => World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f)) throw new InvalidOperationException("no game scene");
+        Host.StepFrames(2);
+    }
+
+    public UIManager Ui => UIManager.Instance!;
+    public PlaneController Ship => (PlaneController)Ui.player!;
+    public GenEnemy Left => (GenEnemy)Ui.genEnemy_Left!;
+    public GenEnemy Right => (GenEnemy)Ui.genEnemy_Right!;
+    public static bool Shown(Entity? e) => e is { ActiveInHierarchy: true };
+
+    public int EntityCount()
+    {
+        int n = 0;
+        void Walk(Entity e) { n++; foreach (var c in e.Children) Walk(c); }
+        foreach (var r in World.Scenes.LiveRoots()) Walk(r);
+        return n;
+    }
+
+    /// <summary>Steps one frame with the bot; <paramref name="revive"/> brings the ship back from the game-over screen.</summary>
+    public void Frame(bool steer = true, bool revive = false)
+    {
+        bool wasAlive = Ship.Entity.ActiveSelf;
+        if (steer) Steer();
+        Host.Step();
+        _frame++;
+        if (wasAlive && !Ship.Entity.ActiveSelf && Ship.preHP <= 0f) Deaths++;
+        if (revive && Shown(Ui.gameOverPanel)) Ship.HoiSinh(true);
+        if (_frame % 10 == 0) Sample();
+    }
+
+    public void Play(float seconds, Func<bool>? until = null, bool revive = false)
+    {
+        int frames = (int)(seconds * 60f);
+        for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++) Frame(revive: revive);
+    }
+
+    public bool PlayUntil(Func<bool> until, float maxSeconds, bool revive = false)
+    {
+        Play(maxSeconds, until, revive);
+        return until();
+    }
+
+    private void Sample()
+    {
+        var enemies = World.FindComponents<EnemyController>();
+        MaxEnemies = Math.Max(MaxEnemies, enemies.Count);
+        var bullets = World.FindAllWithTag("EnemyBullet");
+        MaxBullets = Math.Max(MaxBullets, bullets.Count);
+        MaxFlying = Math.Max(MaxFlying, ShotPatternKit.FlyingBulletCount(World));
+        MaxItems = Math.Max(MaxItems, World.FindAllWithTag("Item").Count);
+        if (_frame % 300 == 0) MaxEntities = Math.Max(MaxEntities, EntityCount());
+        float now = World.Time.Now;
+        var seen = new HashSet<Entity>();
+        foreach (var e in enemies)
+        {
+            var p = e.Entity.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) Fault($"NaN enemy {e.Entity.Name} at {now:0.0}");
+            bool off = MathF.Abs(p.X) > 4f || p.Y > 9f || p.Y < -7f;
+            if (!off) { _offSince.Remove(e.Entity); continue; }
+            seen.Add(e.Entity);
+            if (!_offSince.TryGetValue(e.Entity, out var since)) _offSince[e.Entity] = now;
+            else if (now - since > 30f) { Fault($"enemy {e.Entity.Name} off-screen at {p} since {since:0} (now {now:0}, level {Left.level + 1})"); _offSince[e.Entity] = float.MaxValue / 2; }
+        }
+        foreach (var k in _offSince.Keys.Where(k => !seen.Contains(k)).ToList()) _offSince.Remove(k);
+        foreach (var b in bullets)
+        {
+            var p = b.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) Fault($"NaN bullet {b.Name} at {now:0.0}");
+            else if (MathF.Abs(p.X) > 30f || MathF.Abs(p.Y) > 30f) Fault($"bullet {b.Name} far away at {p}");
+        }
+    }
+
+    public void Fault(string s)
+    {
+        if (Faults.Count < 200 && !Faults.Contains(s)) Faults.Add(s);
+    }
+
+    public IEnumerable<string> BadLines() => Log.Entries
+        .Where(e => e.Level != LogLevel.Info || e.Message.Contains("Exception", StringComparison.Ordinal))
+        .Select(e => e.Level + ": " + e.Message);
+
+    public string Summary(string name) =>
+        $"[{name}] game {World.Time.Now:0} s, wall {Wall.Elapsed.TotalSeconds:0.0} s, frames {_frame}, deaths {Deaths}, coins {Ship.coin}, " +
+        $"level {Left.level + 1}/{Right.level + 1}, max enemies {MaxEnemies}, max bullets {MaxBullets}, max flying {MaxFlying}, " +
+        $"max items {MaxItems}, max entities {MaxEntities}, now entities {EntityCount()}, " +
+        $"bad log lines {BadLines().Count()}, faults {Faults.Count}, mem {GC.GetTotalMemory(true) / 1024 / 1024} MB";
+
+    private void Steer()
+    {
+        if (!Ship.Entity.ActiveSelf) return;
+        var me = Ship.Entity.Position;
+        float targetX = 0f;
+        float lowest = float.MaxValue;
+        var enemies = World.FindComponents<EnemyController>();
+        foreach (var enemy in enemies)
+        {
+            var p = enemy.Entity.Position;
+            if (p.Y < -2.5f || p.Y > 5f || MathF.Abs(p.X) > 2.8f) continue;
+            if (p.Y < lowest) { lowest = p.Y; targetX = p.X; }
+        }
+        var bullets = World.FindAllWithTag("EnemyBullet");
+        float best = me.X, bestCost = float.MaxValue;
+        for (float x = -2.5f; x <= 2.5f; x += 0.1f)
+        {
+            if (MathF.Abs(x - me.X) > 0.5f) continue;
+            float cost = MathF.Abs(x - targetX) * 0.4f;
+            foreach (var b in bullets)
+            {
+                var p = b.Position;
+                var v = _last.TryGetValue(b, out var q) ? (p - q) * 60f : new Vec3(0f, -2f, 0f);
+                for (float t = 0f; t <= 1.2f; t += 0.1f)
+                {
+                    var f = p + v * t;
+                    float d = MathF.Sqrt((f.X - x) * (f.X - x) + (f.Y - me.Y) * (f.Y - me.Y));
+                    if (d < 0.75f) cost += (0.75f - d) * 40f / (1f + t);
+                }
+            }
+            foreach (var enemy in enemies)
+            {
+                var p = enemy.Entity.Position;
+                float d = MathF.Sqrt((p.X - x) * (p.X - x) + (p.Y - me.Y) * (p.Y - me.Y));
+                if (d < 1.2f) cost += (1.2f - d) * 60f;
+            }
+            if (cost < bestCost) { bestCost = cost; best = x; }
+        }
+        _last.Clear();
+        foreach (var b in bullets) _last[b] = b.Position;
+        Ship.Entity.Position = new Vec3(best, -4f, 0f);
+    }
+}
