@@ -16,11 +16,15 @@ public sealed partial class EnemyTemplates
             var sprite = SpriteIds.LineEnemies[look];
             var e = EnemyRoot(w, name, sprite, LineSize, radius);
             AddTrail(e, trail, new Vec3(0f, 0.36f, 0f));
-            var c = Rewards(setup(w, e));
+            // The guns sit on a child that the hold keeps off until the enemy is in view (see HoldFireAboveView).
+            var guns = new Entity(w, HoldFireAboveView.GunsName);
+            guns.SetParent(e, false);
+            var c = Rewards(setup(w, guns));
             c.spriteEnemy = [sprite, sprite, sprite, sprite, sprite, sprite];
             c.typePath = TypePath.line;
             c.canMove = true;
             e.AddComponent(c);
+            e.AddComponent(new HoldFireAboveView());
             return e;
         });
 
