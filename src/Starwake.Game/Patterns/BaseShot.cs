@@ -140,6 +140,34 @@ public abstract class BaseShot : Component
     /// <summary>The subsystem wait.</summary>
     protected IEnumerator WaitFor(float seconds) => ShotWait.ForSeconds(World, seconds);
 
+    /// <summary>
+    /// The fan kinds' firing: <see cref="_BulletNum"/> bullets in lines of <paramref name="wayNum"/>, one line per
+    /// frame, <paramref name="lineDelay"/> seconds between lines. <paramref name="fire"/> gets the bullet's index and its
+    /// place in the line, and returns false to end the shot early (no bullet to take).
+    /// </summary>
+    protected IEnumerator FireLines(int wayNum, float lineDelay, Func<int, int, bool> fire)
+    {
+        if (_BulletNum <= 0 || _BulletSpeed <= 0f || wayNum <= 0)
+        {
+            Warn(ShotWarnings.B);
+            yield break;
+        }
+        if (_Shooting) yield break;
+        _Shooting = true;
+        int wayIndex = 0;
+        for (int i = 0; i < _BulletNum; i++)
+        {
+            if (wayIndex >= wayNum)
+            {
+                wayIndex = 0;
+                if (lineDelay > 0f) yield return WaitFor(lineDelay);
+            }
+            if (!fire(i, wayIndex)) break;
+            wayIndex++;
+        }
+        FinishedShot();
+    }
+
     /// <summary>Logs a kind's "cannot shot" warning.</summary>
     protected internal void Warn(string message) => World.Log.Warn(message);
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Fans as <see cref="NwayShot"/> whose bullets weave to and fro in flight.</summary>
@@ -17,30 +15,9 @@ public class SinWaveBulletNwayShot : BaseShot
     public float _BetweenAngle = 10f;
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
-
-    private IEnumerator ShotRoutine()
+    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (_, way) =>
     {
-        if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0)
-        {
-            Warn(ShotWarnings.B);
-            yield break;
-        }
-        if (_Shooting) yield break;
-        _Shooting = true;
-        int wayIndex = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (wayIndex >= _WayNum)
-            {
-                wayIndex = 0;
-                if (_NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
-            }
-            float baseAngle = ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle);
-            float angle = ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle);
-            if (!Fire(_BulletSpeed, angle, wave: true, waveSpeed: _WaveSpeed, waveRangeSize: _WaveRangeSize)) break;
-            wayIndex++;
-        }
-        FinishedShot();
-    }
+        float angle = ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle), _BetweenAngle);
+        return Fire(_BulletSpeed, angle, wave: true, waveSpeed: _WaveSpeed, waveRangeSize: _WaveRangeSize);
+    }));
 }

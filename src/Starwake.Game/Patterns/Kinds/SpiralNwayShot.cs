@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Fans as <see cref="NwayShot"/>, each line turned a further <see cref="_ShiftAngle"/>.</summary>
@@ -11,30 +9,9 @@ public class SpiralNwayShot : BaseShot
     public float _BetweenAngle = 10f;
     public float _NextLineDelay = 0.2f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
-
-    private IEnumerator ShotRoutine()
+    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (i, way) =>
     {
-        if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0)
-        {
-            Warn(ShotWarnings.B);
-            yield break;
-        }
-        if (_Shooting) yield break;
-        _Shooting = true;
-        int wayIndex = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (wayIndex >= _WayNum)
-            {
-                wayIndex = 0;
-                if (_NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
-            }
-            float centre = _StartAngle + _ShiftAngle * (i / _WayNum);
-            float baseAngle = ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle);
-            if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle))) break;
-            wayIndex++;
-        }
-        FinishedShot();
-    }
+        float centre = _StartAngle + _ShiftAngle * (i / _WayNum);
+        return Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle), _BetweenAngle));
+    }));
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Fans whose centre sweeps to and fro with the subsystem clock's frame count.</summary>
@@ -19,30 +17,9 @@ public class WavingNwayShot : BaseShot
     public float _BetweenAngle = 5f;
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
-
-    private IEnumerator ShotRoutine()
+    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (_, way) =>
     {
-        if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0)
-        {
-            Warn(ShotWarnings.B);
-            yield break;
-        }
-        if (_Shooting) yield break;
-        _Shooting = true;
-        int wayIndex = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (wayIndex >= _WayNum)
-            {
-                wayIndex = 0;
-                if (_NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
-            }
-            float centre = _WaveCenterAngle + _WaveRangeSize / 2f * MathF.Sin(ShotClock.Of(World).FrameCount * _WaveSpeed / 100f);
-            float baseAngle = ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle);
-            if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle))) break;
-            wayIndex++;
-        }
-        FinishedShot();
-    }
+        float centre = _WaveCenterAngle + _WaveRangeSize / 2f * MathF.Sin(ShotClock.Of(World).FrameCount * _WaveSpeed / 100f);
+        return Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle), _BetweenAngle));
+    }));
 }
