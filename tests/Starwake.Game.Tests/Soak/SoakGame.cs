@@ -28,9 +28,9 @@ internal sealed class SoakGame
     private readonly Dictionary<Entity, float> _offSince = new();
     private int _frame;
 
-    public SoakGame(int seed = 21)
+    public SoakGame(int seed = 21, PrefStore? prefs = null)
     {
-        World = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = false, Prefs = PrefStore.InMemory(),
+        World = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = false, Prefs = prefs ?? PrefStore.InMemory(),
             ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") });
         World.Log.AddSink(Log);
         new GameScenes().Register(World);
