@@ -79,6 +79,8 @@ public sealed class LaserBeam : Component
 
     public override void Update()
     {
+        // While time stands still (pause, game over) the beam holds as it is: no damage, no growth, no new burst.
+        if (!(Time.DeltaTime > 0f)) return;
         if (canFire)
         {
             theAnimator?.SetBool(StartLaserParameter, true);
