@@ -4,6 +4,7 @@ using Starwake.Engine.Storage;
 using Starwake.Game.Content.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 using Starwake.Game.Waves;
 
 namespace Starwake.Balance;
@@ -42,7 +43,7 @@ public sealed class BalanceRun
         _host.StepFrames(2);
     }
 
-    private UIManager Ui => UIManager.Instance ?? throw new InvalidOperationException("no UI manager");
+    private UIManager Ui => GameSession.Of(_world).Screens ?? throw new InvalidOperationException("no UI manager");
     private PlaneController Ship => (PlaneController)(Ui.player ?? throw new InvalidOperationException("no ship"));
     private GenEnemy Left => (GenEnemy)(Ui.genEnemy_Left ?? throw new InvalidOperationException("no spawner"));
     private static bool Shown(Entity? e) => e is { ActiveInHierarchy: true };
