@@ -101,36 +101,6 @@ public sealed partial class PlaneController
         }
     }
 
-    private void ShowGauge(PowerUpKind kind, float fill)
-    {
-        var ui = GameSession.Of(World).Screens;
-        if (ui == null) return;
-        switch (kind)
-        {
-            case PowerUpKind.Item: ui.ActiveCountDownItem(fill); break;
-            case PowerUpKind.Aim: ui.ActiveCountDownAim(fill); break;
-            case PowerUpKind.Dantoa: ui.ActiveCountDownDantoa(fill); break;
-            case PowerUpKind.Laser: ui.ActiveCountDownLaser(fill); break;
-            case PowerUpKind.Shield: ui.ActiveCountDownShield(fill); break;
-            case PowerUpKind.Magnet: ui.ActiveCountDownMagnet(fill); break;
-        }
-    }
-
-    private void HideGauge(PowerUpKind kind)
-    {
-        var ui = GameSession.Of(World).Screens;
-        if (ui == null) return;
-        switch (kind)
-        {
-            case PowerUpKind.Item: ui.DeactiveCountDownItem(); break;
-            case PowerUpKind.Aim: ui.DeactiveCountDownAim(); break;
-            case PowerUpKind.Dantoa: ui.DeactiveCountDownDantoa(); break;
-            case PowerUpKind.Laser: ui.DeactiveCountDownLaser(); break;
-            case PowerUpKind.Shield: ui.DeactiveCountDownShield(); break;
-            case PowerUpKind.Magnet: ui.DeactiveCountDownMagnet(); break;
-        }
-    }
-
     /// <summary>Generic item expiry: every power-up off, the level's guns back.</summary>
     public void Reset()
     {

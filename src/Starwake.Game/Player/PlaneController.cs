@@ -177,7 +177,7 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
             case MoveScheme.Touch: MoveOnModeTouch(); break;
             case MoveScheme.Direct: MoveOnModeDirect(); break;
         }
-        GameSession.Of(World).Screens?.SetScorePlayPanel();
+        ReportCoins();
     }
 
     public override void OnDestroy()

@@ -52,6 +52,16 @@ public sealed class GameSession
     /// <summary>The player has revived with a video during the current run (one revival per run); outlives the scene.</summary>
     public bool IsShowVideo { get; set; }
 
+    /// <summary>The ship's death has played out: the run is over. The screens listen and open the game-over screen.</summary>
+    public event Action? ShipLost;
+
+    /// <summary>Ends the run after the ship's death (the death explosion calls this when it has faded).</summary>
+    public void ReportShipLost()
+    {
+        IsEndGame = true;
+        ShipLost?.Invoke();
+    }
+
     internal void Register(Manager manager) { Manager = manager; IsEndGame = false; MarkLatest(); }
     internal void Leave(Manager manager) { if (Manager == manager) Manager = null; }
 

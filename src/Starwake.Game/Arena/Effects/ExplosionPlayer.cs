@@ -22,8 +22,7 @@ public sealed class ExplosionPlayer : Component
             yield return null;
             if (ps != null && ps.IsAlive(true)) continue;
             Entity.Destroy();
-            GameSession.Of(World).IsEndGame = true;
-            GameSession.Of(World).Screens?.OnGameOver();
+            GameSession.Of(World).ReportShipLost();
             yield break;
         }
     }

@@ -113,6 +113,7 @@ public sealed partial class GameSceneBuilder
         }
         var ship = PlayerShip.Build(_world, _scene.CreateEntity, objectPool);
         _ui.player = ship;
+        HudBinding.Bind(_ui, ship);
         if (_bombSlot != null) BombControl.Build(_world, _bombSlot, ship);
     }
 
@@ -136,6 +137,8 @@ public sealed partial class GameSceneBuilder
             var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
             _ui.genEnemy_Left = waves.Left;
             _ui.genEnemy_Right = waves.Right;
+            HudBinding.Bind(_ui, waves.Left);
+            HudBinding.Bind(_ui, waves.Right);
         }
         // Under the play HUD, so the pause, game-over and win panels cover it and it hides with the HUD.
         BossHealthBar.Build(_ui.playPanel!, parent);
