@@ -71,7 +71,12 @@ public sealed partial class UIManager : Component
     /// <summary>Typed preferences of this world.</summary>
     public GamePrefs Prefs => _prefs ??= new GamePrefs(World.Prefs);
 
-    public override void Awake() => GameSession.Of(World).Register(this);
+    public override void Awake()
+    {
+        var session = GameSession.Of(World);
+        session.Register(this);
+        session.ShipLost += OnShipLost;
+    }
 
     public override void Start()
     {
@@ -86,7 +91,15 @@ public sealed partial class UIManager : Component
 
     public override void OnDestroy()
     {
-        GameSession.Of(World).Leave(this);
+        var session = GameSession.Of(World);
+        session.ShipLost -= OnShipLost;
+        session.Leave(this);
+    }
+
+    // The world's screens (the one registered last) answer the end of the run.
+    private void OnShipLost()
+    {
+        if (GameSession.Of(World).Screens == this) OnGameOver();
     }
 
     private ILeaderboardHook? Leaderboard => leaderboard ?? World.FindComponent<ILeaderboardHook>();

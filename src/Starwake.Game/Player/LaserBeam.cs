@@ -140,8 +140,9 @@ public sealed class LaserBeam : Component
 
             if (target.Tag == PlaneController.PlayerTag)
             {
-                GameSession.Of(World).Ship?.OnHit(power);
-                GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
+                var ship = GameSession.Of(World).Ship;
+                ship?.OnHit(power);
+                ship?.ReportHealth();
             }
             else if (target.Tag == PlaneController.EnemyTag)
             {

@@ -31,10 +31,9 @@ public sealed partial class PlaneController
         boomItem?.SetActive(false);
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
-        var ui = GameSession.Of(World).Screens;
-        ui?.DeactiveCountDownItem();
-        ui?.SetHealthBarPlayPanel();
-        ui?.SetScorePlayPanel();
+        HideGauge(PowerUpKind.Item);
+        ReportHealth();
+        ReportCoins();
     }
 
     public override void OnTriggerEnter(Collider2D other)
@@ -55,7 +54,7 @@ public sealed partial class PlaneController
                 enemy.HitEnemy(BodyContactDamageToEnemy);
             }
         }
-        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
+        ReportHealth();
     }
 
     /// <summary>Takes <paramref name="power"/> damage unless the shield is up: flash, short shake, and death at 0.</summary>
@@ -78,7 +77,7 @@ public sealed partial class PlaneController
     public void AddHP()
     {
         preHP = HPmax;
-        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
+        ReportHealth();
     }
 
     public void AddCoin(int money) => coin += money;
@@ -97,7 +96,7 @@ public sealed partial class PlaneController
         if (!ok) return;
         GameSession.Of(World).IsShowVideo = true;
         World.Time.TimeScale = 1f;
-        GameSession.Of(World).Screens?.gameOverPanel?.SetActive(false);
+        RevivalStarted?.Invoke();
         Entity.SetActive(true);
         if (pointBornPlayer != null) Entity.Position = pointBornPlayer.Position;
         canController = true;
@@ -108,10 +107,10 @@ public sealed partial class PlaneController
         SetShoot();
         SetShield();
         boomItem?.SetActive(false);
-        GameSession.Of(World).Screens?.OnContinueGame();
+        Revived?.Invoke();
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
-        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
+        ReportHealth();
     }
 
     private void ResetLaserWeapon()

@@ -52,6 +52,25 @@ public sealed class GameSession
     /// <summary>The player has revived with a video during the current run (one revival per run); outlives the scene.</summary>
     public bool IsShowVideo { get; set; }
 
+    /// <summary>The ship's death has played out: the run is over. The screens listen and open the game-over screen.</summary>
+    public event Action? ShipLost;
+
+    /// <summary>
+    /// Counts the runs left: raised each time the player leaves a run (home, restart). Work a run scheduled (the death
+    /// explosion's game over) compares the number it saw with this one before it acts.
+    /// </summary>
+    public int RunNumber { get; private set; }
+
+    /// <summary>The player walked away from the current run: what it still has pending must not act.</summary>
+    public void LeaveRun() => RunNumber++;
+
+    /// <summary>Ends the run after the ship's death (the death explosion calls this when it has faded).</summary>
+    public void ReportShipLost()
+    {
+        IsEndGame = true;
+        ShipLost?.Invoke();
+    }
+
     internal void Register(Manager manager) { Manager = manager; IsEndGame = false; MarkLatest(); }
     internal void Leave(Manager manager) { if (Manager == manager) Manager = null; }
 

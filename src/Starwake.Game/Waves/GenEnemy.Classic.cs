@@ -41,12 +41,12 @@ public sealed partial class GenEnemy
             count = rejected ? Math.Max(0, table.count[lv]) : table.count[lv];
             speedMove = table.speedMove[lv];
             isQueue = table.isQueue[lv];
-            GameSession.Of(World).Screens?.OnCompleteLevel();
+            LevelStarted?.Invoke();
         }
         else
         {
             GameSession.Of(World).IsEndGame = true;
-            GameSession.Of(World).Screens?.OnWinGame();
+            TableEnded?.Invoke();
         }
 
         // 3.

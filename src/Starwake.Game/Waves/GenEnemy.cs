@@ -53,6 +53,12 @@ public sealed partial class GenEnemy : Component, ISpawner
 
     private Routine? _routine;
 
+    /// <summary>Classic: a level of the table begins on this side (the screens show the level banner).</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>Classic: this side has no row for the level it reached; the run is over and won.</summary>
+    public event Action? TableEnded;
+
     /// <summary>True while a wave routine of this spawner runs.</summary>
     public bool IsRunning => _routine is { IsDone: false };
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Starwake.Engine;
 using Starwake.Engine.Particles;
-using Starwake.Game.Flow;
 using Starwake.Game.Session;
 
 namespace Starwake.Game.Arena.Effects;
@@ -18,7 +17,7 @@ public sealed class ExplosionPlayer : Component
 
     public override void OnEnable()
     {
-        _run = GameSession.Of(World).Screens?.RunNumber ?? 0;
+        _run = GameSession.Of(World).RunNumber;
         StartRoutine(CheckIfAlive());
     }
 
@@ -31,11 +30,9 @@ public sealed class ExplosionPlayer : Component
             if (ps != null && ps.IsAlive(true)) continue;
             Entity.Destroy();
             var session = GameSession.Of(World);
-            var ui = session.Screens;
-            if (ui != null && ui.RunNumber != _run) yield break;
+            if (session.RunNumber != _run) yield break;
             if (session.Ship is { } ship && ship.Entity.ActiveSelf) yield break;
-            session.IsEndGame = true;
-            ui?.OnGameOver();
+            session.ReportShipLost();
             yield break;
         }
     }

@@ -1,6 +1,6 @@
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
-using Starwake.Game.Services.Ads.Fake;
+using Starwake.Game.Tests.Services.Ads.Fake;
 using Starwake.Game.Tests.Flow;
 using Starwake.Game.Session;
 
