@@ -36,10 +36,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private readonly string connectionString;
     private readonly LeaderboardStoreOptions options;
+    private readonly string pragmas;
 
-    public SqliteLeaderboardStore(string databasePath, LeaderboardStoreOptions? options = null)
+    public SqliteLeaderboardStore(string databasePath, LeaderboardStoreOptions? options = null, SqliteDurability durability = SqliteDurability.Normal)
     {
         this.options = options ?? new LeaderboardStoreOptions();
+        Durability = durability;
+        pragmas = $"PRAGMA foreign_keys=ON; PRAGMA synchronous={(durability == SqliteDurability.Full ? "FULL" : "NORMAL")}; PRAGMA busy_timeout=30000;";
         DatabasePath = Path.GetFullPath(databasePath);
         var folder = Path.GetDirectoryName(DatabasePath);
         if (!string.IsNullOrEmpty(folder))
@@ -60,6 +63,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     public string DatabasePath { get; }
+
+    public SqliteDurability Durability { get; }
 
     public Task<PlayerAccount?> GetOrCreateAccountAsync(string customId, bool createAccount, CancellationToken cancellationToken = default)
     {
@@ -322,7 +327,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        Execute(connection, "PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000;");
+        Execute(connection, pragmas);
         return connection;
     }
 
