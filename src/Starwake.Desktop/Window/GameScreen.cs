@@ -87,10 +87,20 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void BeforeStep(float dt)
     {
+        _loadSliceTaken = false;
         _audio.Update();
         _overlay.Clear();
         _ads.Draw(_overlay);
         _overlay.Sort();
+    }
+
+    private bool _loadSliceTaken;
+
+    private bool TakeLoadSlice()
+    {
+        if (_loadSliceTaken) return false;
+        _loadSliceTaken = true;
+        return true;
     }
 
     /// <summary>Art and sound baking, spread over the loading screen's frames.</summary>
@@ -99,18 +109,26 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         var baker = new AtlasBaker(ArtCatalog.All);
         var sounds = new SoundBank();
         // Work in slices of about 50 ms of real time so the loading bar moves smoothly.
+        // One slice per drawn frame, not per tick: a long frame runs several ticks, and a slice in each would make
+        // the next frame longer still.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!baker.IsComplete)
         {
-            clock.Restart();
-            while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            if (TakeLoadSlice())
+            {
+                clock.Restart();
+                while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            }
             yield return baker.Progress * 0.6f;
         }
         _window.Renderer.UploadAtlas(baker.Atlas);
         while (!sounds.IsComplete)
         {
-            clock.Restart();
-            while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            if (TakeLoadSlice())
+            {
+                clock.Restart();
+                while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            }
             yield return 0.6f + sounds.Progress * 0.4f;
         }
         foreach (var clip in sounds.Clips.Values) _audio.Register(clip);
