@@ -4,6 +4,7 @@ using Starwake.Desktop.Platform;
 using Starwake.Desktop.Sound;
 using Starwake.Engine;
 using Starwake.Engine.Audio;
+using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
@@ -45,6 +46,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
         _ads = new HouseAdNetwork(new HouseAdOptions { InterstitialsEnabled = !options.NoAds }, world.Log);
         window.FocusChanged += _ads.OnFocusChanged;
+        window.FocusChanged += focused => WindowFocus.Of(world).Focused = focused;
         world.GetService<Game.Services.Ads.IAdNetwork>(_ => _ads);
 
         window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All.Where(r => BootSprites.Contains(r.Id))));
@@ -67,6 +69,21 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     public DrawList? Overlay => _overlay;
     public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
     public bool SuspendWorld => _ads.SuspendsWorld;
+
+    public bool InPlay => !_ads.IsShowingFullScreen && Ui is { IsRunInPlay: true };
+
+    // The game scene's screen controller, found again when the scene is rebuilt.
+    private UIManager? Ui
+    {
+        get
+        {
+            if (_ui is { IsAttached: true } ui && !ui.Entity.IsDestroyed) return ui;
+            if (World.Scenes.ActiveScene.BuildIndex != SceneIndex.Game) return null;
+            return _ui = World.FindComponent<UIManager>();
+        }
+    }
+
+    private UIManager? _ui;
 
     /// <summary>The house-ad network the ad manager talks to.</summary>
     public HouseAdNetwork Ads => _ads;

@@ -21,6 +21,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private IDesktopScreen? _screen;
     private bool _focused = true;
     private readonly TickClock _ticks = new();
+    private DisplayController? _display;
+    private readonly CursorRule _cursor = new();
 
     public GameWindow(DesktopOptions options, Log log, CaptureLogSink capture)
     {
@@ -28,6 +30,9 @@ public sealed class GameWindow : IScriptHost, IDisposable
         _log = log;
         _capture = capture;
     }
+
+    /// <summary>Where the window's size, position and fullscreen flag are remembered; nothing is remembered when null.</summary>
+    public Engine.Storage.PrefStore? Prefs { get; init; }
 
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("Window not open.");
 
@@ -39,12 +44,14 @@ public sealed class GameWindow : IScriptHost, IDisposable
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Starwake");
-        Raylib.SetWindowMinSize(180, 320);
+        // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        _display = DisplayController.Create(Prefs, _options);
+        Raylib.InitWindow(_display.Initial.Width, _display.Initial.Height, "Starwake");
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back"
         Raylib.SetTargetFPS(60);
-        if (_options.Fullscreen) ToggleFullscreen();
+        _display.AfterOpen();
         _renderer = new RaylibRenderer(new TextDrawer());
         var glyphs = Text.GlyphAtlas.TryBuildDefault();
         if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
@@ -78,7 +85,14 @@ public sealed class GameWindow : IScriptHost, IDisposable
             float dt = ticks * _ticks.TickSecondsF;
             elapsed += dt;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            _display?.Update();
+            var mouse = Raylib.GetMousePosition();
+            bool showCursor = _cursor.Update(screen.InPlay, Raylib.IsMouseButtonDown(MouseButton.Left), mouse.X, mouse.Y, Raylib.GetFrameTime());
+            if (showCursor == Raylib.IsCursorHidden())
+            {
+                if (showCursor) Raylib.ShowCursor();
+                else Raylib.HideCursor();
+            }
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; FocusChanged?.Invoke(focused); }
 
@@ -168,18 +182,9 @@ public sealed class GameWindow : IScriptHost, IDisposable
         }
     }
 
-    private static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int mon = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
-        }
-        Raylib.ToggleFullscreen();
-    }
-
     public void Dispose()
     {
+        _display?.Flush();
         _renderer?.Dispose();
         _view.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -68,6 +68,12 @@ public sealed partial class UIManager
     public void OnPauseGame()
     {
         ads?.ShowAds();
+        PauseRun();
+    }
+
+    // The pause itself, without the ad point the pause button counts.
+    private void PauseRun()
+    {
         World.Time.TimeScale = 0f;
         player?.Entity.GetComponent<IShakeHook>()?.Shake(0.1f, -1f);
         Show(mainPanel, false);

@@ -97,6 +97,7 @@ public sealed partial class GameSceneBuilder
             config = _options.Config ?? GameConfig.Load(_world.Assets),
             scrollBg = _scene.Roots.First(r => r.Name == "Background").GetComponent<Scroll>(),
         });
+        _canvas.AddComponent(new FocusPause());
     }
 
     private void BuildShip()
