@@ -19,25 +19,28 @@ public sealed class DisplayController
     private int _unsavedFrames = -1;
 
     private readonly DesktopOptions _options;
+    private readonly Action<string> _info;
+    private WindowRect _reported;
 
-    private DisplayController(PrefStore? prefs, DesktopOptions options, WindowPlacement placement)
+    private DisplayController(PrefStore? prefs, DesktopOptions options, WindowPlacement placement, Action<string> info)
     {
         _prefs = prefs;
         _options = options;
         _placement = placement;
+        _info = info;
     }
 
     /// <summary>The size to open the window at (the position comes after it opened).</summary>
     public WindowRect Initial => _placement.Windowed;
 
     /// <summary>Reads the stored placement; what the command line gives (--window, --fullscreen) wins.</summary>
-    public static DisplayController Create(PrefStore? prefs, DesktopOptions options)
+    public static DisplayController Create(PrefStore? prefs, DesktopOptions options, Action<string> info)
     {
         var fallback = new WindowRect(0, 0, options.WindowWidth, options.WindowHeight);
         var placement = prefs == null
             ? new WindowPlacement(fallback, options.Fullscreen)
             : WindowPlacement.Load(prefs, fallback, default, options.WindowGiven, options.Fullscreen);
-        return new DisplayController(prefs, options, placement);
+        return new DisplayController(prefs, options, placement, info);
     }
 
     /// <summary>Right after the window opened: the stored position and size kept on this monitor, then fullscreen.</summary>
@@ -86,6 +89,7 @@ public sealed class DisplayController
         // Fullscreen takes the monitor's own resolution; the windowed rectangle was kept for the way back.
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
         Raylib.ToggleFullscreen();
+        _info($"Fullscreen: {Raylib.GetMonitorWidth(mon)}x{Raylib.GetMonitorHeight(mon)}.");
     }
 
     private void Leave()
@@ -105,6 +109,12 @@ public sealed class DisplayController
     private void Save()
     {
         _unsavedFrames = -1;
+        if (!_placement.IsFullscreen && _placement.Windowed != _reported)
+        {
+            _reported = _placement.Windowed;
+            var r = _reported;
+            _info($"Window: {r.Width}x{r.Height} at {r.X},{r.Y}.");
+        }
         if (_prefs != null) _placement.Save(_prefs);
     }
 }

@@ -46,7 +46,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        _display = DisplayController.Create(Prefs, _options);
+        _display = DisplayController.Create(Prefs, _options, _log.Info);
         Raylib.InitWindow(_display.Initial.Width, _display.Initial.Height, "Starwake");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back"
