@@ -43,7 +43,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own warnings repeat what the game logs in its words (no sound device, say): errors only.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         _display = DisplayController.Create(Prefs, _options, _log.Info);

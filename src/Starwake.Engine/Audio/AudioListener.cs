@@ -9,7 +9,7 @@ namespace Starwake.Engine.Audio;
 public sealed class AudioListener
 {
     private readonly World _world;
-    private IAudioBackend _backend = new NullAudioBackend();
+    private IAudioBackend _backend = NullAudioBackend.Silent();
     private float _volume = 1f;
     private float _music = 1f, _effects = 1f;
     private bool _failed;

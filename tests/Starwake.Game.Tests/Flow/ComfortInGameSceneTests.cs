@@ -193,7 +193,7 @@ public sealed class ComfortInGameSceneTests
     public void Screen_shake_intensity_scales_the_camera_offset_and_never_the_random_stream()
     {
         var offsets = new Dictionary<int, List<Vec2>>();
-        var nextDraws = new Dictionary<int, float>();
+        var nextDraws = new Dictionary<int, (float Game, float Effects)>();
         foreach (int setting in new[] { ScreenShake.Off, ScreenShake.Half, ScreenShake.Full })
         {
             var g = Boot(seed: 5, prefs: p => p.SetInt(PrefKeys.ScreenShake, setting));
@@ -208,7 +208,7 @@ public sealed class ComfortInGameSceneTests
                 seen.Add(new Vec2(camera.Position.X, camera.Position.Y));
             }
             offsets[setting] = seen;
-            nextDraws[setting] = g.World.Random.Value;
+            nextDraws[setting] = (g.World.Random.Value, g.World.EffectsRandom.Value);
         }
         Assert.All(offsets[ScreenShake.Off], o => Assert.Equal(Vec2.Zero, o));
         Assert.Contains(offsets[ScreenShake.Full], o => o.Length > 0.01f);
@@ -217,7 +217,7 @@ public sealed class ComfortInGameSceneTests
             Assert.Equal(offsets[ScreenShake.Full][i].X * 0.5f, offsets[ScreenShake.Half][i].X, 4);
             Assert.Equal(offsets[ScreenShake.Full][i].Y * 0.5f, offsets[ScreenShake.Half][i].Y, 4);
         }
-        // The run's random source gave the same draws at every intensity.
+        // The run's random source and the effects stream gave the same draws at every intensity.
         Assert.Equal(nextDraws[ScreenShake.Full], nextDraws[ScreenShake.Off]);
         Assert.Equal(nextDraws[ScreenShake.Full], nextDraws[ScreenShake.Half]);
     }
