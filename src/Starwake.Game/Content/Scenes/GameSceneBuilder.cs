@@ -98,6 +98,7 @@ public sealed partial class GameSceneBuilder
             scrollBg = _scene.Roots.First(r => r.Name == "Background").GetComponent<Scroll>(),
             bulletPool = _options.BulletRelease,
         });
+        _canvas.AddComponent(new FocusPause());
     }
 
     private void BuildShip()
