@@ -57,6 +57,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         {
             Devices = new DeviceServices(device),
             Leaderboard = _leaderboard,
+            LeaderboardPendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir),
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);

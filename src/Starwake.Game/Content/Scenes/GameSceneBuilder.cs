@@ -135,6 +135,6 @@ public sealed partial class GameSceneBuilder
         if (_world.Find(ManagerLoading.AdsObjectName, true) == null)
             _scene.CreateEntity(AdsManager.ObjectName).AddComponent(new AdsManager());
         if (_options.Leaderboard != null && _world.Find(LeaderboardUi.ObjectName, true) == null)
-            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices);
+            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices, _options.LeaderboardPendingScore);
     }
 }

@@ -11,8 +11,10 @@ namespace Starwake.Game.Services.Leaderboard;
 /// Connects the game to the leaderboard service: logs in silently with the device identifier, asks for a
 /// display name once when the account has none, submits each game-over score as "Score" and lists the top
 /// entries or those around the player. The client answers on any thread; every handler runs on the main loop.
+/// A login that fails for a passing reason is tried again, and the best score not yet acknowledged is kept until
+/// it can be sent (see the Retry part).
 /// </summary>
-public sealed class LeaderboardManager : Component, ILeaderboardHook
+public sealed partial class LeaderboardManager : Component, ILeaderboardHook
 {
     public const string StatisticName = "Score";
     public const int MaxResults = 16;
@@ -69,12 +71,14 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     public override void Start()
     {
         Instance = this;
+        LoadPendingScore();
         Login();
     }
 
     public override void OnDestroy()
     {
         _destroyed = true;
+        _stopping.Cancel();
         if (Instance == this) Instance = null;
     }
 
@@ -82,10 +86,11 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     public void Login()
     {
         var c = client;
-        if (c == null || devices == null) return;
+        if (c == null || devices == null || _loginInFlight) return;
         // Read the identifier here, on the main loop; it never reaches the log.
         string deviceId = devices.DeviceId;
-        Send(() => c.LoginWithCustomId(deviceId, createAccount: true, getProfile: true), OnSuccess);
+        _loginInFlight = true;
+        Send(() => c.LoginWithCustomId(deviceId, createAccount: true, getProfile: true), OnSuccess, OnLoginFailed);
     }
 
     /// <summary>The name window's button: sends the typed name; the service checks it.</summary>
@@ -97,13 +102,16 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate);
     }
 
-    /// <summary>Submits <paramref name="score"/> as "Score". Never throws: a submission that cannot be sent fails later through <see cref="OnError"/>.</summary>
+    /// <summary>
+    /// Submits <paramref name="score"/> as "Score". Never throws: a submission that cannot be sent fails later through
+    /// <see cref="OnError"/>, and the score, when it is the best one not yet acknowledged, is kept to be sent later.
+    /// </summary>
     public void SendLeaderboard(int score)
     {
         var c = client;
         if (c == null) return;
-        var statistics = new[] { new PlayerStatistic { Name = StatisticName, Value = score } };
-        Send(() => c.UpdateStatistics(statistics), OnLeaderboardUpdate);
+        KeepPendingScore(score);
+        SubmitScore(c, score);
     }
 
     /// <summary>The leaderboard button: shows the panel and asks for the top entries.</summary>
@@ -137,6 +145,7 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         World.Log.Info(LoginLine);
         bool hasName = !string.IsNullOrEmpty(result.Profile?.DisplayName);
         NameWindow?.SetActive(!hasName);
+        AfterLogin();
     }
 
     public void OnDisplayNameUpdate(string displayName)
@@ -196,8 +205,9 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         for (int i = 0; i < e.ChildCount; i++) CollectActiveTexts(e.GetChild(i), into);
     }
 
-    // Starts the request, then hands its answer to the main loop; a destroyed component drops it.
-    private void Send<T>(Func<Task<LeaderboardResult<T>>> request, Action<T> onSuccess)
+    // Starts the request, then hands its answer to the main loop; a destroyed component drops it. A failure goes to
+    // OnError, then to onFailure when given.
+    private void Send<T>(Func<Task<LeaderboardResult<T>>> request, Action<T> onSuccess, Action<LeaderboardError>? onFailure = null)
     {
         if (!IsAttached || _destroyed) return;
         var world = World;
@@ -228,8 +238,15 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
                 try
                 {
                     if (_destroyed) return;
-                    if (result.IsSuccess) onSuccess(result.Value);
-                    else OnError(result.Error);
+                    if (result.IsSuccess)
+                    {
+                        onSuccess(result.Value);
+                    }
+                    else
+                    {
+                        OnError(result.Error);
+                        onFailure?.Invoke(result.Error);
+                    }
                 }
                 finally
                 {
