@@ -101,6 +101,26 @@ public sealed class HttpClientLimitsTests
         Assert.InRange(peer.BytesSent, 0, 64L * 1024 * 1024);
     }
 
+    [Fact]
+    public async Task EndlessResponseHeadersAreRefused()
+    {
+        await using var peer = new ScriptedPeer(async (p, stream, stop) =>
+        {
+            await p.SendAsync(stream, "HTTP/1.1 200 OK\r\nX-Padding: ", stop);
+            var block = Encoding.ASCII.GetBytes(new string('a', 8192));
+            while (true)
+                await p.SendAsync(stream, block, stop);
+        });
+        using var client = new HttpLeaderboardClient(peer.Url, TimeSpan.FromSeconds(15));
+
+        var login = client.LoginWithCustomId(NewDeviceId(), true, true);
+
+        Assert.Same(login, await Task.WhenAny(login, Task.Delay(Guard)));
+        Assert.Equal(LeaderboardErrorKind.Network, (await login).Error!.Kind);
+        Assert.Same(peer.FirstConnectionEnded, await Task.WhenAny(peer.FirstConnectionEnded, Task.Delay(Guard)));
+        Assert.InRange(peer.BytesSent, 0, 64L * 1024 * 1024);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]

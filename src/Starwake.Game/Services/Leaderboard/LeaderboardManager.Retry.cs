@@ -124,16 +124,17 @@ public sealed partial class LeaderboardManager
     private void OnScoreFailed(LeaderboardError error)
     {
         if (!_loggedIn) return; // the login's own retry (or refusal) decides what happens next
-        if (error.Kind == LeaderboardErrorKind.Unauthorized)
-        {
-            // The session ended (an expired ticket, a server that lost it): log in again, then send.
-            _loggedIn = false;
-            ScheduleRetry(error);
-        }
-        else if (IsPassing(error) && _pendingScore != null)
-        {
-            ScheduleRetry(error);
-        }
+        if (error.Kind == LeaderboardErrorKind.Unauthorized) OnSessionRequestFailed(error);
+        else if (IsPassing(error) && _pendingScore != null) ScheduleRetry(error);
+    }
+
+    // A request of the logged-in player was refused for its ticket (expired, or lost by the server): log in again,
+    // after a wait, and the kept score follows.
+    private void OnSessionRequestFailed(LeaderboardError error)
+    {
+        if (!_loggedIn || error.Kind != LeaderboardErrorKind.Unauthorized) return;
+        _loggedIn = false;
+        ScheduleRetry(error);
     }
 
     // One wait at a time; when it ends the main loop logs in again or, logged in, sends the kept score.

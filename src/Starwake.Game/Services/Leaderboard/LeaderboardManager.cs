@@ -99,7 +99,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
         var c = client;
         if (c == null || NameInput == null) return;
         string name = NameInput.Text;
-        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate);
+        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate, OnSessionRequestFailed);
     }
 
     /// <summary>
@@ -120,7 +120,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
         LeaderboardPanel?.SetActive(true);
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboard(StatisticName, 0, MaxResults), OnLeaderboardGet);
+        Send(() => c.GetLeaderboard(StatisticName, 0, MaxResults), OnLeaderboardGet, OnSessionRequestFailed);
     }
 
     /// <summary>Asks for the entries around the player; the panel is left as it is.</summary>
@@ -128,7 +128,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     {
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboardAroundPlayer(StatisticName, MaxResults), OnLeaderboardArondPlayerGet);
+        Send(() => c.GetLeaderboardAroundPlayer(StatisticName, MaxResults), OnLeaderboardArondPlayerGet, OnSessionRequestFailed);
     }
 
     public void CloseLeaderboardPanel() => LeaderboardPanel?.SetActive(false);

@@ -44,6 +44,24 @@ public sealed class PendingScoreFile
         return true;
     });
 
+    /// <summary>
+    /// Blocks until every operation asked so far has ended (a failed one included), at most <paramref name="timeout"/>;
+    /// for shutting down, so a score kept just before quitting reaches the disk. False when time ran out.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        Task tail;
+        lock (_gate) tail = _tail;
+        try
+        {
+            return tail.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            return true; // it ended; its failure was reported to whoever asked for it
+        }
+    }
+
     /// <summary>Reads the file now, on the calling thread.</summary>
     public int? Load()
     {

@@ -42,12 +42,12 @@ public sealed class LeaderboardRetryTests
         Assert.Equal(0, rig.Retries.Waiting);
         Assert.False(rig.Manager.RetryScheduled);
 
-        // Each wait is drawn from the upper half of a step that doubles from one second.
+        // Each wait is drawn from the upper half of a step that doubles from one second up to a minute.
         var asked = rig.Retries.Asked;
         Assert.Equal(7, asked.Count);
         for (int i = 0; i < asked.Count; i++)
         {
-            var step = TimeSpan.FromSeconds(Math.Pow(2, i));
+            var step = TimeSpan.FromSeconds(Math.Min(Math.Pow(2, i), 60));
             Assert.InRange(asked[i], step / 2, step);
         }
     }
@@ -224,6 +224,27 @@ public sealed class LeaderboardRetryTests
         Assert.Equal([420, 420], client.ScoresSent);
         Assert.Null(rig.Manager.PendingScore);
         Assert.Equal(0, rig.Retries.Waiting);
+    }
+
+    [Fact]
+    public void A_listing_refused_for_an_ended_session_logs_in_again_after_a_wait()
+    {
+        var client = new FakeLeaderboardClient { Top = FakeLeaderboardClient.Entries(2) };
+        using var rig = new LeaderboardRig(client).Start();
+
+        client.ListingFailure = FakeLeaderboardClient.Error(LeaderboardErrorKind.Unauthorized, "ticket expired");
+        rig.Manager.GetLeadboard();
+        rig.Settle();
+        Assert.Empty(rig.Rows);
+        Assert.Equal(1, rig.Retries.Waiting);
+        client.ListingFailure = null;
+        Assert.True(rig.RetryNow());
+
+        Assert.Equal(2, client.Calls.Count(c => c.Method == "login"));
+        Assert.Equal(0, rig.Retries.Waiting);
+        rig.Manager.GetLeadboard();
+        rig.Settle();
+        Assert.Equal(2, rig.Rows.Count);
     }
 
     [Fact]

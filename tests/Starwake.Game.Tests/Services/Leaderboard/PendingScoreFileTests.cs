@@ -37,6 +37,18 @@ public sealed class PendingScoreFileTests
         Assert.Equal(200, await read);
     }
 
+    [Fact]
+    public void Flushing_waits_for_the_writes_asked_so_far()
+    {
+        using var folder = new TempFolder();
+        var file = PendingScoreFile.InFolder(folder.Path);
+        for (int i = 1; i <= 50; i++) _ = file.StoreAsync(i);
+
+        Assert.True(file.Flush(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(50, file.Load());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"statistic\":\"Score\",")]
