@@ -12,7 +12,7 @@ namespace Starwake.Game.Services.Leaderboard;
 /// display name once when the account has none, submits each game-over score as "Score" and lists the top
 /// entries or those around the player. The client answers on any thread; every handler runs on the main loop.
 /// A login that fails for a passing reason is tried again, and the best score not yet acknowledged is kept until
-/// it can be sent (see the Retry part).
+/// it can be sent (LeaderboardManager.Retry.cs).
 /// </summary>
 public sealed partial class LeaderboardManager : Component, ILeaderboardHook
 {
