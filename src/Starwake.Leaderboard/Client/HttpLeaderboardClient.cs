@@ -45,12 +45,13 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
 
     /// <summary>
     /// Uses <paramref name="httpClient"/>, whose BaseAddress must be set and end with '/'; disposes it only when owned.
-    /// The deadline and the size cap apply on top of the HttpClient's own settings.
+    /// The deadline (by default the HttpClient's Timeout, when it has one, else <see cref="DefaultTimeout"/>) then
+    /// covers the whole request, body included, and the size cap applies too.
     /// </summary>
     public HttpLeaderboardClient(HttpClient httpClient, bool ownsHttpClient = false, TimeSpan? timeout = null, int? maxResponseBytes = null)
     {
         ArgumentNullException.ThrowIfNull(httpClient.BaseAddress, nameof(httpClient));
-        var deadline = timeout ?? DefaultTimeout;
+        var deadline = timeout ?? (httpClient.Timeout == Timeout.InfiniteTimeSpan ? DefaultTimeout : httpClient.Timeout);
         if (deadline <= TimeSpan.Zero && deadline != Timeout.InfiniteTimeSpan)
             throw new ArgumentOutOfRangeException(nameof(timeout), "The request deadline must be positive.");
         var cap = maxResponseBytes ?? DefaultMaxResponseBytes;

@@ -142,6 +142,24 @@ public sealed class HttpClientLimitsTests
     }
 
     [Fact]
+    public async Task AGivenHttpClientsTimeoutBecomesTheDeadlineOverTheWholeRequest()
+    {
+        await using var peer = new ScriptedPeer(async (p, stream, stop) =>
+        {
+            await p.SendAsync(stream, $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {LoginJson.Length}\r\n\r\n", stop);
+            await ScriptedPeer.WaitForHangUpAsync(stream, stop);
+        });
+        using var http = new HttpClient { BaseAddress = peer.Url, Timeout = ShortDeadline };
+        using var client = new HttpLeaderboardClient(http);
+
+        var login = client.LoginWithCustomId(NewDeviceId(), true, true);
+
+        Assert.Equal(ShortDeadline, client.Deadline);
+        Assert.Same(login, await Task.WhenAny(login, Task.Delay(Guard)));
+        Assert.Equal(LeaderboardErrorKind.Network, (await login).Error!.Kind);
+    }
+
+    [Fact]
     public void TheLimitsMustBePositive()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new HttpLeaderboardClient(new Uri("http://127.0.0.1:1/"), TimeSpan.Zero));
