@@ -33,12 +33,19 @@ public static class Program
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        if (folderLock.Status == DataFolderLockStatus.InUse)
+        {
+            Console.Error.WriteLine($"starwake: the data folder '{dataDir}' is in use by another Starwake; close that one, or start this one with --data-dir DIR.");
+            return 2;
+        }
         var log = new Log();
         var capture = new CaptureLogSink();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(capture);
         using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
         log.AddSink(file);
+        if (folderLock.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
 
         var world = new World(new WorldOptions
         {

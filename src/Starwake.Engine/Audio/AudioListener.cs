@@ -7,7 +7,7 @@ namespace Starwake.Engine.Audio;
 public sealed class AudioListener
 {
     private readonly World _world;
-    private IAudioBackend _backend = new NullAudioBackend();
+    private IAudioBackend _backend = NullAudioBackend.Silent();
     private float _volume = 1f;
     private bool _failed;
 

@@ -1,3 +1,5 @@
+using Starwake.Game.Session;
+
 namespace Starwake.Game.Flow;
 
 // Starting, pausing, ending, continuing and restarting a run; returning home.
@@ -21,7 +23,7 @@ public sealed partial class UIManager
 
     private void OnStartGame()
     {
-        Manager.isShowVideo = false;
+        GameSession.Of(World).IsShowVideo = false;
         if (check)
         {
             SetScrollSpeed(1f);
@@ -102,7 +104,7 @@ public sealed partial class UIManager
         Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.GameOver, 0.8f);
         ads?.ShowAds();
         World.Time.TimeScale = 0f;
-        SetInteractable(btnShowVideo, !Manager.isShowVideo);
+        SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);
@@ -312,10 +314,7 @@ public sealed partial class UIManager
         else devices?.Quit();
     }
 
-    private static void SetEndGame(bool value)
-    {
-        if (Manager.Instance != null) Manager.Instance.isEndGame = value;
-    }
+    private void SetEndGame(bool value) => GameSession.Of(World).IsEndGame = value;
 
     // Right spawner first, then left, both ways.
     private void ActivateSpawners(bool active)

@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -10,8 +11,8 @@ namespace Starwake.Game.Flow;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    /// <summary>The single screen controller, set when the object is created.</summary>
-    public static UIManager? Instance { get; private set; }
+    /// <summary>Compatibility: the screens of the session that registered last. Game code uses <see cref="GameSession.Screens"/>.</summary>
+    public static UIManager? Instance => GameSession.Latest?.Screens;
 
     // Panels.
     public Entity? mainPanel;
@@ -70,7 +71,7 @@ public sealed partial class UIManager : Component
     /// <summary>Typed preferences of this world.</summary>
     public GamePrefs Prefs => _prefs ??= new GamePrefs(World.Prefs);
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => GameSession.Of(World).Register(this);
 
     public override void Start()
     {
@@ -85,7 +86,7 @@ public sealed partial class UIManager : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        GameSession.Of(World).Leave(this);
     }
 
     private ILeaderboardHook? Leaderboard => leaderboard ?? World.FindComponent<ILeaderboardHook>();

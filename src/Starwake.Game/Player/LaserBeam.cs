@@ -3,6 +3,7 @@ using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -131,8 +132,8 @@ public sealed class LaserBeam : Component
 
             if (target.Tag == PlaneController.PlayerTag)
             {
-                PlaneController.Instance?.OnHit(power);
-                UIManager.Instance?.SetHealthBarPlayPanel();
+                GameSession.Of(World).Ship?.OnHit(power);
+                GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
             }
             else if (target.Tag == PlaneController.EnemyTag)
             {

@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -30,7 +31,7 @@ public sealed partial class PlaneController
         boomItem?.SetActive(false);
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
-        var ui = UIManager.Instance;
+        var ui = GameSession.Of(World).Screens;
         ui?.DeactiveCountDownItem();
         ui?.SetHealthBarPlayPanel();
         ui?.SetScorePlayPanel();
@@ -54,7 +55,7 @@ public sealed partial class PlaneController
                 enemy.HitEnemy(BodyContactDamageToEnemy);
             }
         }
-        UIManager.Instance?.SetHealthBarPlayPanel();
+        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
     }
 
     /// <summary>Takes <paramref name="power"/> damage unless the shield is up: flash, short shake, and death at 0.</summary>
@@ -69,7 +70,7 @@ public sealed partial class PlaneController
         if (preHP <= 0f)
         {
             Die();
-            if (Manager.Instance != null) Manager.Instance.isEndGame = true;
+            GameSession.Of(World).IsEndGame = true;
         }
     }
 
@@ -77,7 +78,7 @@ public sealed partial class PlaneController
     public void AddHP()
     {
         preHP = HPmax;
-        UIManager.Instance?.SetHealthBarPlayPanel();
+        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
     }
 
     public void AddCoin(int money) => coin += money;
@@ -94,9 +95,9 @@ public sealed partial class PlaneController
     public void HoiSinh(bool ok)
     {
         if (!ok) return;
-        Manager.isShowVideo = true;
+        GameSession.Of(World).IsShowVideo = true;
         World.Time.TimeScale = 1f;
-        UIManager.Instance?.gameOverPanel?.SetActive(false);
+        GameSession.Of(World).Screens?.gameOverPanel?.SetActive(false);
         Entity.SetActive(true);
         if (pointBornPlayer != null) Entity.Position = pointBornPlayer.Position;
         canController = true;
@@ -107,10 +108,10 @@ public sealed partial class PlaneController
         SetShoot();
         SetShield();
         boomItem?.SetActive(false);
-        UIManager.Instance?.OnContinueGame();
+        GameSession.Of(World).Screens?.OnContinueGame();
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
-        UIManager.Instance?.SetHealthBarPlayPanel();
+        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
     }
 
     private void ResetLaserWeapon()

@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Audio;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -56,11 +57,11 @@ public sealed partial class PlaneController
     }
 
     // Starting a countdown: flag, start time on the game clock, full gauge. Items may call these or set the fields.
-    public void StartShieldCountDown() { isShieldCountDown = true; ShieldstartTime = Time.Now; UIManager.Instance?.ActiveCountDownShield(1f); }
-    public void StartAimCountDown() { isAimCountDown = true; AimstartTime = Time.Now; UIManager.Instance?.ActiveCountDownAim(1f); }
-    public void StartDantoaCountDown() { isDantoaCountDown = true; DantoastartTime = Time.Now; UIManager.Instance?.ActiveCountDownDantoa(1f); }
-    public void StartLaserCountDown() { isLaserCountDown = true; LaserstartTime = Time.Now; UIManager.Instance?.ActiveCountDownLaser(1f); }
-    public void StartMagnetCountDown() { isMagnetCountDown = true; MagnetstartTime = Time.Now; UIManager.Instance?.ActiveCountDownMagnet(1f); }
+    public void StartShieldCountDown() { isShieldCountDown = true; ShieldstartTime = Time.Now; GameSession.Of(World).Screens?.ActiveCountDownShield(1f); }
+    public void StartAimCountDown() { isAimCountDown = true; AimstartTime = Time.Now; GameSession.Of(World).Screens?.ActiveCountDownAim(1f); }
+    public void StartDantoaCountDown() { isDantoaCountDown = true; DantoastartTime = Time.Now; GameSession.Of(World).Screens?.ActiveCountDownDantoa(1f); }
+    public void StartLaserCountDown() { isLaserCountDown = true; LaserstartTime = Time.Now; GameSession.Of(World).Screens?.ActiveCountDownLaser(1f); }
+    public void StartMagnetCountDown() { isMagnetCountDown = true; MagnetstartTime = Time.Now; GameSession.Of(World).Screens?.ActiveCountDownMagnet(1f); }
 
     private void UpdateCountDowns()
     {
@@ -102,7 +103,7 @@ public sealed partial class PlaneController
     private bool Tick(float start, float duration, Gauge gauge)
     {
         float fill = duration > 0f ? 1f - (Time.Now - start) / duration : 0f;
-        var ui = UIManager.Instance;
+        var ui = GameSession.Of(World).Screens;
         if (ui != null)
         {
             switch (gauge)
@@ -121,7 +122,7 @@ public sealed partial class PlaneController
     /// <summary>Generic item expiry: every power-up off, the level's guns back.</summary>
     public void Reset()
     {
-        UIManager.Instance?.DeactiveCountDownItem();
+        GameSession.Of(World).Screens?.DeactiveCountDownItem();
         isShield = false;
         isAim = false;
         bulletSpread?.SetActive(false);
@@ -132,34 +133,34 @@ public sealed partial class PlaneController
 
     public void ResetAim()
     {
-        UIManager.Instance?.DeactiveCountDownAim();
+        GameSession.Of(World).Screens?.DeactiveCountDownAim();
         isAim = false;
         SetShoot();
     }
 
     public void ResetDantoa()
     {
-        UIManager.Instance?.DeactiveCountDownDantoa();
+        GameSession.Of(World).Screens?.DeactiveCountDownDantoa();
         bulletSpread?.SetActive(false);
         SetShoot();
     }
 
     public void ResetLaser()
     {
-        UIManager.Instance?.DeactiveCountDownLaser();
+        GameSession.Of(World).Screens?.DeactiveCountDownLaser();
         ResetLaserWeapon();
         SetShoot();
     }
 
     public void ResetShield()
     {
-        UIManager.Instance?.DeactiveCountDownShield();
+        GameSession.Of(World).Screens?.DeactiveCountDownShield();
         isShield = false;
         SetShoot();
         SetShield();
     }
 
-    public void ResetMagnet() => UIManager.Instance?.DeactiveCountDownMagnet();
+    public void ResetMagnet() => GameSession.Of(World).Screens?.DeactiveCountDownMagnet();
 
     private void SwitchOffGunSets()
     {

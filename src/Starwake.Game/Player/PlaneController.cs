@@ -4,12 +4,13 @@ using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Services.Ads;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
 /// <summary>
 /// The player's ship: health, coins (the run's score), weapon level and gun sets, the timed power-ups and their
-/// countdowns, and the two steering schemes. One per game scene, reached through <see cref="Instance"/>.
+/// countdowns, and the two steering schemes. One per game scene, reached through its world's <see cref="GameSession"/>.
 /// </summary>
 public sealed partial class PlaneController : Component, IShip, IRevivable, IAimSteering
 {
@@ -22,8 +23,8 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
     public const string ObjectPoolTag = "ObjectPool";
     public const string DamageTrigger = "isDamage";
 
-    /// <summary>The ship of the game scene, set when the ship is created.</summary>
-    public static PlaneController? Instance { get; private set; }
+    /// <summary>Compatibility: the ship of the session that registered last. Game code uses <see cref="GameSession.Ship"/>.</summary>
+    public static PlaneController? Instance => GameSession.Latest?.Ship;
 
     /// <summary>Shield power-up on: every hit is ignored.</summary>
     public bool isShield;
@@ -127,7 +128,7 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
 
     public override void Awake()
     {
-        Instance = this;
+        GameSession.Of(World).Register(this);
         ShotPatternKit.SetAimSteering(World, this);
     }
 
@@ -147,18 +148,18 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
     public override void Update()
     {
         UpdateCountDowns();
-        if (Manager.Instance is { isEndGame: true }) return;
+        if (GameSession.Of(World).IsEndGame) return;
         switch (World.Prefs.GetInt(PrefKeys.Move, MoveScheme.Direct))
         {
             case MoveScheme.Touch: MoveOnModeTouch(); break;
             case MoveScheme.Direct: MoveOnModeDirect(); break;
         }
-        UIManager.Instance?.SetScorePlayPanel();
+        GameSession.Of(World).Screens?.SetScorePlayPanel();
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        GameSession.Of(World).Leave(this);
         ShotPatternKit.SetAimSteering(World, null);
     }
 

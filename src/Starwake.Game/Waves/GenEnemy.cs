@@ -3,6 +3,7 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Routines;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Waves;
 
@@ -68,7 +69,10 @@ public sealed partial class GenEnemy : Component, ISpawner
         float x0 = cam.ScreenToWorld(new Vec3(0f, 0f, 0f)).X;
         height = cam.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - x0;
         width = cam.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - x0;
+        GameSession.Of(World).Register(this);
     }
+
+    public override void OnDestroy() => GameSession.Of(World).Leave(this);
 
     public override void OnEnable() => Invoke(nameof(CallSetupEnemy), 1f);
 

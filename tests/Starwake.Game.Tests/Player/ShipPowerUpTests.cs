@@ -8,7 +8,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipPowerUpTests
 {
     private const float Frame = 0.25f; // exact in binary, so the clock lands on whole test times

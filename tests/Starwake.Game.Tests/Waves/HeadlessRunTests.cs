@@ -7,6 +7,7 @@ using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Waves;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Waves;
 
@@ -14,7 +15,6 @@ namespace Starwake.Game.Tests.Waves;
 /// The real spawners, templates, wave table, ship and run state, played by a steering bot that follows the lowest
 /// enemy and sidesteps the bullets coming at it.
 /// </summary>
-[Collection("GameSingletons")]
 public sealed class HeadlessRunTests
 {
     private sealed class Game
@@ -56,7 +56,7 @@ public sealed class HeadlessRunTests
             Ui.RestartBtnGameOverPanel();
         }
 
-        public bool Won => Ui.winPanel == null && Manager.Instance!.isEndGame && !Waves.Left.Entity.ActiveSelf;
+        public bool Won => Ui.winPanel == null && GameSession.Of(World).IsEndGame && !Waves.Left.Entity.ActiveSelf;
 
         public void Play(float seconds, Func<bool>? until = null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Starwake.Engine;
 using Starwake.Engine.Particles;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Arena.Effects;
 
@@ -21,8 +22,8 @@ public sealed class ExplosionPlayer : Component
             yield return null;
             if (ps != null && ps.IsAlive(true)) continue;
             Entity.Destroy();
-            if (Manager.Instance != null) Manager.Instance.isEndGame = true;
-            UIManager.Instance?.OnGameOver();
+            GameSession.Of(World).IsEndGame = true;
+            GameSession.Of(World).Screens?.OnGameOver();
             yield break;
         }
     }

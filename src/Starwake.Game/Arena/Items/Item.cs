@@ -3,6 +3,7 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Arena.Items;
 
@@ -59,7 +60,7 @@ public sealed class Item : Component
     public override void FixedUpdate()
     {
         // The scene's one ship without a running magnet: nothing to find, so skip the query (it scans every collider).
-        if (PlaneController.Instance is { isMagnetCountDown: false } only && only.World == World) return;
+        if (GameSession.Of(World).Ship is { isMagnetCountDown: false }) return;
         var p = Entity.Position;
         var hit = Physics2D.Of(World).OverlapCircle(new Vec2(p.X, p.Y), MagnetRadius, layerPlayer);
         if (hit == null) return;
@@ -75,7 +76,7 @@ public sealed class Item : Component
     public override void OnTriggerEnter(Collider2D other)
     {
         if (other.Tag != PlayerTag) return;
-        ApplyEffect(PlaneController.Instance);
+        ApplyEffect(GameSession.Of(World).Ship);
         World.Pool.Recycle(Entity);
     }
 
@@ -87,7 +88,7 @@ public sealed class Item : Component
     {
         if (ship == null) return;
         Engine.Audio.AudioListener.Of(World).PlayOneShot(id is Coin10 or Coin200 ? Content.SoundIds.Coin : Content.SoundIds.PowerUp, 0.7f);
-        var ui = UIManager.Instance;
+        var ui = GameSession.Of(World).Screens;
         float now = Time.Now;
         switch (id)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Starwake.Engine;
 using Starwake.Engine.UI;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 
@@ -28,8 +29,8 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     /// <summary>Text colour of the player's own row.</summary>
     public static readonly Color OwnRowColor = new(0f, 1f, 1f, 1f);
 
-    /// <summary>The single leaderboard component, set before its first frame.</summary>
-    public static LeaderboardManager? Instance { get; private set; }
+    /// <summary>Compatibility: the leaderboard of the session that registered last. Game code uses <see cref="GameSession.Leaderboard"/>.</summary>
+    public static LeaderboardManager? Instance => GameSession.Latest?.Leaderboard;
 
     // Template values.
     /// <summary>One row: at least three active texts, in hierarchy order place, name and score.</summary>
@@ -70,7 +71,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
 
     public override void Start()
     {
-        Instance = this;
+        GameSession.Of(World).Register(this);
         LoadPendingScore();
         Login();
     }
@@ -79,7 +80,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     {
         _destroyed = true;
         _stopping.Cancel();
-        if (Instance == this) Instance = null;
+        GameSession.Of(World).Leave(this);
     }
 
     /// <summary>Logs in with the device identifier, creating the account on first use, with the profile.</summary>

@@ -4,7 +4,6 @@ using Starwake.Game.Arena.Items;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
-[Collection("GameSingletons")]
 public sealed class ItemMagnetTests
 {
     // A reference item far from the ship: what an item's own physics does from the same start.
