@@ -180,8 +180,9 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         {
             return ClientErrors.Fail<TResponse>(ClientErrors.Cancelled);
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException || (deadline.IsCancellationRequested && e is IOException or HttpRequestException))
         {
+            // The deadline ended the request, whichever way the cancelled read or connect reported it.
             return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.Network,
                 string.Create(CultureInfo.InvariantCulture, $"The service did not answer within {Deadline.TotalSeconds:0.###} s.")));
         }
