@@ -60,7 +60,10 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     private volatile bool _destroyed;
     private int _pendingAnswers;
 
-    /// <summary>Requests whose answer has not been handled (or dropped) on the main loop yet.</summary>
+    /// <summary>
+    /// Requests, kept-score file work and ended retry waits whose outcome has not been handled (or dropped) on the
+    /// main loop yet; a retry still waiting is not counted.
+    /// </summary>
     internal int PendingAnswers => Volatile.Read(ref _pendingAnswers);
 
     public override void Awake()
@@ -83,7 +86,10 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
         GameSession.Of(World).Leave(this);
     }
 
-    /// <summary>Logs in with the device identifier, creating the account on first use, with the profile.</summary>
+    /// <summary>
+    /// Logs in with the device identifier, creating the account on first use, with the profile. Does nothing while a
+    /// login is out; one that fails for a passing reason is tried again after a wait.
+    /// </summary>
     public void Login()
     {
         var c = client;
