@@ -55,6 +55,7 @@ public sealed partial class World
     private bool _runningSystems;
     private readonly Stack<List<Component>> _componentBuffers = new();
     private readonly Stack<List<Entity>> _entityBuffers = new();
+    private readonly Stack<List<Entity>> _activationBuffers = new();
     private readonly Dictionary<Type, object> _services = new();
 
     public World(WorldOptions? options = null)
