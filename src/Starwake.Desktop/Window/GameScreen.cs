@@ -32,6 +32,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     private readonly RenderService _render;
     private readonly Engine.Rendering.Camera _camera;
     private readonly Starwake.Leaderboard.Client.ILeaderboardClient _leaderboard;
+    private readonly Game.Services.Leaderboard.PendingScoreFile _pendingScore;
 
     public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir)
     {
@@ -52,6 +53,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         _leaderboard = options.Leaderboard != null
             ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
             : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+        _pendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir);
 
         new GameScenes
         {
@@ -59,6 +61,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
             Leaderboard = _leaderboard,
             AdsNetwork = _ads,
             Audio = _audio,
+            LeaderboardPendingScore = _pendingScore,
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
@@ -154,6 +157,8 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void Dispose()
     {
+        // A score kept for later is written before the process ends.
+        _pendingScore.Flush(TimeSpan.FromSeconds(2));
         _leaderboard.Dispose();
         _ads.Dispose();
         _audio.Dispose();
