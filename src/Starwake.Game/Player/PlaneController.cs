@@ -171,6 +171,7 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
     public override void Update()
     {
         UpdateCountDowns();
+        UpdateMercyBlink();
         if (GameSession.Of(World).IsEndGame) return;
         switch (World.Prefs.GetInt(PrefKeys.Move, MoveScheme.Direct))
         {
