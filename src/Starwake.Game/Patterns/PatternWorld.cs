@@ -25,6 +25,12 @@ internal sealed class PatternWorld
     public BulletPool? Pool;
     public IAimSteering? AimSteering;
 
+    /// <summary>Speed factor of enemy bullets fired from now on (the assist slows them).</summary>
+    public float EnemyBulletSpeedScale = 1f;
+
+    /// <summary>The tag of the bullets <see cref="EnemyBulletSpeedScale"/> applies to.</summary>
+    public const string EnemyBulletTag = "EnemyBullet";
+
     /// <summary>Sees every flight as it begins (speed, angle): tests and tools watch patterns through it.</summary>
     public Action<PatternBullet, float, float>? ShotObserver;
 

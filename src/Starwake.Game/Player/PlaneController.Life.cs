@@ -95,6 +95,8 @@ public sealed partial class PlaneController
     /// <summary>Death explosion (a fresh instance that removes itself) and the ship goes out of play.</summary>
     public void Die()
     {
+        bool classic = World.Prefs.GetInt(PrefKeys.Mode, GameMode.Classic) == GameMode.Classic;
+        GameSession.Of(World).ReportShipShotDown(Entity.Position, classic ? SpawnerLevel + 1 : 0);
         if (_ExplosionTemplate != null) World.Instantiate(_ExplosionTemplate, Entity.Position, Vec3.Zero);
         Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.PlayerExplosion);
         Entity.SetActive(false);

@@ -22,9 +22,14 @@ public sealed class GameScenesTests
         public UIManager Ui => World.FindComponent<UIManager>()!;
     }
 
-    private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null)
+    // Without the content folder the wave table is empty: the first level start ends the table and opens the win screen.
+    private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null, bool withContent = false)
     {
-        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var world = new World(new WorldOptions
+        {
+            Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = withContent ? System.IO.Path.Combine(AppContext.BaseDirectory, "Content") : null,
+        });
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var devices = new HeadlessDeviceServices();
@@ -35,9 +40,9 @@ public sealed class GameScenesTests
         return new Booted { World = world, Host = host, Log = log, Devices = devices };
     }
 
-    private static Booted BootToGame()
+    private static Booted BootToGame(bool withContent = false)
     {
-        var b = Boot(skipSplash: true);
+        var b = Boot(skipSplash: true, withContent: withContent);
         Assert.True(b.Host.StepUntil(() => b.World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
         b.Host.StepFrames(2);
         return b;
@@ -182,7 +187,8 @@ public sealed class GameScenesTests
     [Fact]
     public void The_level_banner_plays_and_hides_itself_through_its_animation()
     {
-        var b = BootToGame();
+        // With the shipped table, so no win screen opens over the banner (that hides it at once).
+        var b = BootToGame(withContent: true);
         var ui = b.Ui;
         ui.PressedButtonClassic();
         b.Host.StepSeconds(3.3f);

@@ -52,6 +52,7 @@ public sealed partial class GameSceneBuilder
             BuildPause,
             BuildGameOver,
             BuildWin,
+            BuildFeel,
             BuildShip,
             BuildSpawners,
             BuildServices,
