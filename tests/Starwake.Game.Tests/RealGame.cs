@@ -10,6 +10,8 @@ using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Waves;
 
+using Starwake.Game.Session;
+
 namespace Starwake.Game.Tests;
 
 /// <summary>
@@ -42,11 +44,11 @@ internal sealed class RealGame
         Host.StepFrames(2);
     }
 
-    public UIManager Ui => UIManager.Instance!;
+    public UIManager Ui => GameSession.Of(World).Screens!;
     public PlaneController Ship => (PlaneController)Ui.player!;
     public GenEnemy Left => (GenEnemy)Ui.genEnemy_Left!;
     public GenEnemy Right => (GenEnemy)Ui.genEnemy_Right!;
-    public Manager Manager => Manager.Instance!;
+    public Manager Manager => GameSession.Of(World).Manager!;
 
     /// <summary>Presses Classic (or Freestyle) on the main menu and steps until the ship is in play.</summary>
     public RealGame StartRun(bool classic = true)

@@ -6,11 +6,8 @@ namespace Starwake.Game.Flow;
 // What a run leaves pending when the player walks away from it (home, restart): none of it may reach the next screen.
 public sealed partial class UIManager
 {
-    /// <summary>
-    /// Counts the runs left: raised each time the player leaves a run. Work a run scheduled (the death explosion's
-    /// game over) compares the number it saw with this one before it acts.
-    /// </summary>
-    public int RunNumber { get; private set; }
+    /// <summary>The number of runs the player has left (see <see cref="Session.GameSession.RunNumber"/>).</summary>
+    public int RunNumber => Session.GameSession.Of(World).RunNumber;
 
     /// <summary>
     /// Ends everything the current run still has pending: the death explosion (and the game over, score submission
@@ -18,7 +15,7 @@ public sealed partial class UIManager
     /// </summary>
     public void CancelRunLeftovers()
     {
-        RunNumber++;
+        Session.GameSession.Of(World).LeaveRun();
         foreach (var explosion in World.FindComponents<ExplosionPlayer>(includeInactive: true))
             explosion.Entity.Destroy();
         if (player is PlaneController { laser: { } laser } && laser.GetComponent<LaserBeam>() is { } beam)
@@ -29,5 +26,5 @@ public sealed partial class UIManager
     }
 
     /// <summary>The run is ending (the ship is shot down): pausing is refused until the game-over screen opens.</summary>
-    public static bool IsRunEnding => Manager.Instance is { isEndGame: true };
+    public bool IsRunEnding => Session.GameSession.Of(World).IsEndGame;
 }

@@ -1,3 +1,5 @@
+using Starwake.Game.Session;
+
 namespace Starwake.Game.Flow;
 
 // Starting, pausing, ending, continuing and restarting a run; returning home.
@@ -26,7 +28,7 @@ public sealed partial class UIManager
 
     private void OnStartGame()
     {
-        Manager.isShowVideo = false;
+        GameSession.Of(World).IsShowVideo = false;
         if (check)
         {
             SetScrollSpeed(1f);
@@ -75,6 +77,12 @@ public sealed partial class UIManager
         // As the back key: no pause while the run is ending, so the death window cannot be left half-way.
         if (IsRunEnding) return;
         ads?.ShowAds();
+        PauseRun();
+    }
+
+    // The pause itself, without the ad point the pause button counts.
+    private void PauseRun()
+    {
         World.Time.TimeScale = 0f;
         player?.Entity.GetComponent<IShakeHook>()?.Shake(0.1f, -1f);
         Show(mainPanel, false);
@@ -109,7 +117,7 @@ public sealed partial class UIManager
         Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.GameOver, 0.8f);
         ads?.ShowAds();
         World.Time.TimeScale = 0f;
-        SetInteractable(btnShowVideo, !Manager.isShowVideo);
+        SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);
@@ -322,10 +330,7 @@ public sealed partial class UIManager
         else devices?.Quit();
     }
 
-    private static void SetEndGame(bool value)
-    {
-        if (Manager.Instance != null) Manager.Instance.isEndGame = value;
-    }
+    private void SetEndGame(bool value) => GameSession.Of(World).IsEndGame = value;
 
     // Right spawner first, then left, both ways.
     private void ActivateSpawners(bool active)

@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -14,7 +15,7 @@ public static class AimHoming
     public const float Speed = 7.5f;
 
     /// <summary>True when the ship of <paramref name="world"/> has the aim power-up on.</summary>
-    public static bool IsOn(World world) => PlaneController.Instance is { isAim: true } ship && ship.IsAttached && ship.World == world;
+    public static bool IsOn(World world) => GameSession.Of(world).Ship is { isAim: true } ship && ship.IsAttached;
 
     /// <summary>
     /// The homing move of one frame for <paramref name="bullet"/> (<paramref name="dt"/>: the pattern clock's frame

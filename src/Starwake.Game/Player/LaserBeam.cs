@@ -3,6 +3,7 @@ using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -139,8 +140,9 @@ public sealed class LaserBeam : Component
 
             if (target.Tag == PlaneController.PlayerTag)
             {
-                PlaneController.Instance?.OnHit(power);
-                UIManager.Instance?.SetHealthBarPlayPanel();
+                var ship = GameSession.Of(World).Ship;
+                ship?.OnHit(power);
+                ship?.ReportHealth();
             }
             else if (target.Tag == PlaneController.EnemyTag)
             {

@@ -4,7 +4,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Play;
 
-[Collection("GameSingletons")]
 public sealed class AimedBoltsInPlayTests
 {
     private static RealGame AimRun()

@@ -3,7 +3,6 @@ using Starwake.Game.Flow;
 namespace Starwake.Game.Tests.Play;
 
 /// <summary>The 1.5 s between the ship's death and the game-over screen, while its explosion burns.</summary>
-[Collection("GameSingletons")]
 public sealed class DeathWindowTests
 {
     private static RealGame ShotDown()

@@ -9,7 +9,6 @@ using Starwake.Game.Player;
 namespace Starwake.Game.Tests.Play;
 
 /// <summary>An enemy whose gun (its pattern) sits on a child entity, the usual layout for a gun.</summary>
-[Collection("GameSingletons")]
 public sealed class FirstVolleyTests
 {
     private const string NoPatternWarning = "Cannot shot because all ShotObj of ShotList is not set.";

@@ -5,7 +5,6 @@ using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Play;
 
-[Collection("GameSingletons")]
 public sealed class FormationTests
 {
     /// <summary>A 200-row table whose first level is a formation row of <paramref name="perSide"/> enemies on each side.</summary>

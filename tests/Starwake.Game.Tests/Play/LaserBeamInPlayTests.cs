@@ -5,7 +5,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Play;
 
-[Collection("GameSingletons")]
 public sealed class LaserBeamInPlayTests
 {
     [Fact]

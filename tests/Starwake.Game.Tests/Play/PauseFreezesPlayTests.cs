@@ -13,7 +13,6 @@ namespace Starwake.Game.Tests.Play;
 /// The pause screen stops the game: for every kind of hazard in play, pausing in the middle of its action and
 /// waiting changes nothing of what the player can see or lose.
 /// </summary>
-[Collection("GameSingletons")]
 public sealed class PauseFreezesPlayTests
 {
     public static TheoryData<string> Hazards => new()

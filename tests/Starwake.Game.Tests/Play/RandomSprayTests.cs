@@ -5,7 +5,6 @@ using Starwake.Game.Patterns;
 namespace Starwake.Game.Tests.Play;
 
 /// <summary>Random sprays fired in the real scene with the game's own bullets, many times over.</summary>
-[Collection("GameSingletons")]
 public sealed class RandomSprayTests
 {
     private const float Centre = 180f, Range = 80f;

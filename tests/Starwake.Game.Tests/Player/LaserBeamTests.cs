@@ -7,7 +7,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class LaserBeamTests
 {
     // Ship at its birth point: the laser sits 0.5 above it and its muzzle 0.1 above that.

@@ -3,7 +3,6 @@ using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipArtTests
 {
     private static List<string?> DrawnSprites(ShipRig rig)

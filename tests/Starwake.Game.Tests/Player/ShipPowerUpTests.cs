@@ -8,7 +8,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipPowerUpTests
 {
     private const float Frame = 0.25f; // exact in binary, so the clock lands on whole test times
@@ -16,6 +15,46 @@ public sealed class ShipPowerUpTests
     private static void StepTo(ShipRig rig, float clock)
     {
         while (rig.World.Time.Now < clock - 1e-4f) rig.Host.Step(Frame);
+    }
+
+    [Theory]
+    [InlineData(PowerUpKind.Item)]
+    [InlineData(PowerUpKind.Aim)]
+    [InlineData(PowerUpKind.Dantoa)]
+    [InlineData(PowerUpKind.Laser)]
+    [InlineData(PowerUpKind.Shield)]
+    [InlineData(PowerUpKind.Magnet)]
+    public void EveryRowOfThePowerUpTableRunsItsCountdownGaugeAndExpiry(PowerUpKind kind)
+    {
+        var rig = new ShipRig();
+        var row = rig.Ship.PowerUp(kind);
+        Assert.Equal(kind, row.Kind);
+        var gauge = kind switch
+        {
+            PowerUpKind.Item => rig.Ui.coundDownItem!,
+            PowerUpKind.Aim => rig.Ui.countDownAim!,
+            PowerUpKind.Dantoa => rig.Ui.countDownDantoa!,
+            PowerUpKind.Laser => rig.Ui.countDownLaser!,
+            PowerUpKind.Shield => rig.Ui.countDownShield!,
+            _ => rig.Ui.countDownMagnet!,
+        };
+        var shown = kind == PowerUpKind.Item ? rig.Ui.countDownItemObj! : gauge.Entity;
+        row.Duration = 4f;
+        StepTo(rig, 10f);
+        rig.Ship.ApplyPowerUp(kind);
+        Assert.True(row.Running);
+        Assert.Equal(rig.World.Time.Now, row.Start);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(1f, gauge.FillAmount);
+
+        StepTo(rig, 11f);
+        Assert.Equal(0.75f, gauge.FillAmount, 4);
+        Assert.True(row.Running);
+
+        StepTo(rig, 14.25f);
+        Assert.False(row.Running);
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal(1f, gauge.FillAmount);
     }
 
     [Fact]
