@@ -3,7 +3,6 @@ using Starwake.Engine.Rendering;
 
 namespace Starwake.Game.Tests.Play;
 
-[Collection("GameSingletons")]
 public sealed class CameraShakeInPlayTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Starwake.Game.Enemies;
 namespace Starwake.Game.Tests.Play;
 
 /// <summary>The Dreadnought boss carries two electric pylons that discharge in turns below its wings.</summary>
-[Collection("GameSingletons")]
 public sealed class ElectricHazardInPlayTests
 {
     internal static (Entity Boss, List<ElectricPylon> Pylons) Dreadnought(RealGame game)

@@ -3,7 +3,6 @@ using Starwake.Game.Content.Templates.Enemies;
 
 namespace Starwake.Game.Tests.Play;
 
-[Collection("GameSingletons")]
 public sealed class LockOnWarningTests
 {
     private const string Warning = "Cannot shot because TargetTransform is not set.";

@@ -5,7 +5,6 @@ using Starwake.Game.Waves;
 namespace Starwake.Game.Tests.Play;
 
 /// <summary>Wave tables put in place of the built-in one, played (or refused) through the real menu.</summary>
-[Collection("GameSingletons")]
 public sealed class WaveTableInPlayTests
 {
     private const string Row = "0,2,false,1,5,2,2";
