@@ -21,6 +21,7 @@ public sealed class DesktopOptions
     public string? Scene { get; private set; }
     public string? WaveTable { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Verbose { get; private set; }
 
     public const string Usage = """
         Usage: starwake [options]
@@ -31,6 +32,7 @@ public sealed class DesktopOptions
           --skip-splash             go straight to the loading screen
           --no-audio                no sound device, silent
           --no-ads                  no interstitial cards (the revival video stays available)
+          --verbose                 print the game's info lines on the terminal too (they always go to the log file)
           --leaderboard URL         use a shared leaderboard server instead of the built-in one
           --screenshot PATH         save a screenshot after --screenshot-after seconds (default 3)
           --screenshot-after SECONDS
@@ -72,6 +74,7 @@ public sealed class DesktopOptions
                 case "--skip-splash": o.SkipSplash = true; break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--leaderboard":
                 {
                     var v = Next();

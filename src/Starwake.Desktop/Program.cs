@@ -41,7 +41,8 @@ public static class Program
         }
         var log = new Log();
         var capture = new CaptureLogSink();
-        log.AddSink(new ConsoleLogSink());
+        // The terminal gets warnings and errors; the game's running commentary stays in the log file.
+        log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         log.AddSink(capture);
         using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
         log.AddSink(file);

@@ -41,11 +41,9 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
         _audio = new RaylibAudioBackend(!options.NoAudio);
         if (!options.NoAudio && !_audio.IsReady) world.Log.Warn("No audio device: the game stays silent.");
-        AudioListener.Of(world).Backend = _audio;
 
         _ads = new HouseAdNetwork(new HouseAdOptions { InterstitialsEnabled = !options.NoAds }, world.Log);
         window.FocusChanged += _ads.OnFocusChanged;
-        world.GetService<Game.Services.Ads.IAdNetwork>(_ => _ads);
 
         window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All.Where(r => BootSprites.Contains(r.Id))));
 
@@ -57,6 +55,8 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         {
             Devices = new DeviceServices(device),
             Leaderboard = _leaderboard,
+            AdsNetwork = _ads,
+            Audio = _audio,
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);

@@ -37,7 +37,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own warnings repeat what the game logs in its words (no sound device, say): errors only.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Starwake");
         Raylib.SetWindowMinSize(180, 320);

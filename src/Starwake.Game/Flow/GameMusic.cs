@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Audio;
 using Starwake.Game.Content;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -22,7 +23,7 @@ public sealed class GameMusic : Component
 
     public override void Update()
     {
-        var ui = UIManager.Instance;
+        var ui = GameSession.Of(World).Screens;
         if (ui == null || ui.World != World || _source == null) return;
         bool inRun = Shown(ui.playPanel) || Shown(ui.pausePanel) || Shown(ui.gameOverPanel);
         string track = inRun && ui.Prefs.Mode == GameMode.Freestyle ? SoundIds.MusicFreestyle : SoundIds.MusicClassic;

@@ -41,7 +41,7 @@ public sealed class ShakeCamera : Component, IShakeHook
     public override void Update()
     {
         if (shakeTimer < 0f) return;
-        Vec2 o = World.Random.InsideUnitCircle;
+        Vec2 o = World.EffectsRandom.InsideUnitCircle;
         var p = CameraPosition;
         CameraPosition = new Vec3(p.X + o.X * shakeAmount, p.Y + o.Y * shakeAmount, p.Z);
         shakeTimer -= Time.DeltaTime;

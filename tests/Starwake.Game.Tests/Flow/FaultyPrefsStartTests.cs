@@ -6,7 +6,6 @@ using Starwake.Game.Tests.Soak;
 namespace Starwake.Game.Tests.Flow;
 
 /// <summary>The real game started on a faulty preferences file: it starts, keeps the best scores and saves again.</summary>
-[Collection("GameSingletons")]
 public sealed class FaultyPrefsStartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "starwake-faulty-prefs-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,7 @@ using Starwake.Game.Player;
 using Starwake.Game.Waves;
 
 using Starwake.Game.Tests.Waves;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Soak;
 
@@ -40,7 +41,7 @@ internal sealed class SoakGame
         Host.StepFrames(2);
     }
 
-    public UIManager Ui => UIManager.Instance!;
+    public UIManager Ui => GameSession.Of(World).Screens!;
     public PlaneController Ship => (PlaneController)Ui.player!;
     public GenEnemy Left => (GenEnemy)Ui.genEnemy_Left!;
     public GenEnemy Right => (GenEnemy)Ui.genEnemy_Right!;
