@@ -66,7 +66,7 @@ public static class Program
             }
         }
 
-        using var window = new GameWindow(options, log, capture);
+        using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
         window.Open();
         IDesktopScreen screen;
         if (options.Scene == "gallery")

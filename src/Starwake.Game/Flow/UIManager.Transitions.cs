@@ -72,6 +72,12 @@ public sealed partial class UIManager
         // As the back key: no pause while the run is ending, so the death window cannot be left half-way.
         if (IsRunEnding) return;
         ads?.ShowAds();
+        PauseRun();
+    }
+
+    // The pause itself, without the ad point the pause button counts.
+    private void PauseRun()
+    {
         World.Time.TimeScale = 0f;
         player?.Entity.GetComponent<IShakeHook>()?.Shake(0.1f, -1f);
         Show(mainPanel, false);
