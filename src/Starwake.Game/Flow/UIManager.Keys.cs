@@ -1,4 +1,5 @@
 using Starwake.Engine.Input;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -13,7 +14,7 @@ public sealed partial class UIManager
         if (!World.Input.IsKeyDown(Key.Escape)) return;
         if (Shown(pausePanel)) OnResumeGame();
         else if (Shown(optionPanel) || Shown(highScorePanel)) PressedButtonBack();
-        else if (Shown(playPanel) && !IsMenuTransitionRunning && Manager.Instance is not { isEndGame: true }) OnPauseGame();
+        else if (Shown(playPanel) && !IsMenuTransitionRunning && !GameSession.Of(World).IsEndGame) OnPauseGame();
     }
 
     private static bool Shown(Engine.Entity? panel) => panel is { ActiveInHierarchy: true };

@@ -41,7 +41,7 @@ public static class LeaderboardUi
 
     /// <summary>
     /// Builds the leaderboard objects in <paramref name="scene"/> and returns the component. The component logs in
-    /// before its first frame; the screens reach it through <see cref="LeaderboardManager.Instance"/> or as their
+    /// before its first frame; the screens reach it through the world's session (<c>GameSession.Leaderboard</c>) or as their
     /// leaderboard hook.
     /// </summary>
     public static LeaderboardManager Build(World world, Scene scene, ILeaderboardClient client, IDeviceServices devices)

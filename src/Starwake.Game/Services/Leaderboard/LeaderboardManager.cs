@@ -2,6 +2,7 @@ using System.Globalization;
 using Starwake.Engine;
 using Starwake.Engine.UI;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 
@@ -26,8 +27,8 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     /// <summary>Text colour of the player's own row.</summary>
     public static readonly Color OwnRowColor = new(0f, 1f, 1f, 1f);
 
-    /// <summary>The single leaderboard component, set before its first frame.</summary>
-    public static LeaderboardManager? Instance { get; private set; }
+    /// <summary>Compatibility: the leaderboard of the session that registered last. Game code uses <see cref="GameSession.Leaderboard"/>.</summary>
+    public static LeaderboardManager? Instance => GameSession.Latest?.Leaderboard;
 
     // Template values.
     /// <summary>One row: at least three active texts, in hierarchy order place, name and score.</summary>
@@ -68,14 +69,14 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
 
     public override void Start()
     {
-        Instance = this;
+        GameSession.Of(World).Register(this);
         Login();
     }
 
     public override void OnDestroy()
     {
         _destroyed = true;
-        if (Instance == this) Instance = null;
+        GameSession.Of(World).Leave(this);
     }
 
     /// <summary>Logs in with the device identifier, creating the account on first use, with the profile.</summary>

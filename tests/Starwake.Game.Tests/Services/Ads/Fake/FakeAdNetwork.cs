@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Starwake.Game.Services.Ads;
 
-namespace Starwake.Game.Services.Ads.Fake;
+namespace Starwake.Game.Tests.Services.Ads.Fake;
 
 /// <summary>
 /// A scripted ad network for headless tests. Nothing happens by itself: the test completes the start-up, loads,

@@ -1,4 +1,6 @@
-namespace Starwake.Game.Services.Ads.Fake;
+using Starwake.Game.Services.Ads;
+
+namespace Starwake.Game.Tests.Services.Ads.Fake;
 
 /// <summary>A scripted banner.</summary>
 public sealed class FakeBannerAd : IBannerAd

@@ -1,13 +1,15 @@
-namespace Starwake.Game.Services.Ads.Fake;
+using Starwake.Game.Services.Ads;
 
-/// <summary>A scripted rewarded video: the test decides when it loads, opens, rewards and closes.</summary>
-public sealed class FakeRewardedAd : IRewardedAd
+namespace Starwake.Game.Tests.Services.Ads.Fake;
+
+/// <summary>A scripted interstitial: the test decides when it loads, opens and closes.</summary>
+public sealed class FakeInterstitialAd : IInterstitialAd
 {
     private readonly FakeAdNetwork _network;
     private readonly List<AdRequest> _requests = new();
     private volatile bool _loaded;
 
-    internal FakeRewardedAd(FakeAdNetwork network, string adUnitId)
+    internal FakeInterstitialAd(FakeAdNetwork network, string adUnitId)
     {
         _network = network;
         AdUnitId = adUnitId;
@@ -16,10 +18,9 @@ public sealed class FakeRewardedAd : IRewardedAd
     public event Action? Loaded;
     public event Action<AdError>? FailedToLoad;
     public event Action? Opening;
-    public event Action<AdError>? FailedToShow;
     public event Action? Closed;
-    public event Action<Reward>? UserEarnedReward;
     public event Action? ImpressionRecorded;
+    public event Action<AdError>? FailedToShow;
     public event Action<AdValue>? Paid;
 
     public string AdUnitId { get; }
@@ -29,6 +30,8 @@ public sealed class FakeRewardedAd : IRewardedAd
     public int ShowCount { get; private set; }
 
     public bool IsDestroyed { get; private set; }
+
+    public int DestroyCount { get; private set; }
 
     public bool IsLoaded => _loaded;
 
@@ -46,6 +49,7 @@ public sealed class FakeRewardedAd : IRewardedAd
 
     public void Destroy()
     {
+        DestroyCount++;
         IsDestroyed = true;
         _loaded = false;
     }
@@ -63,8 +67,6 @@ public sealed class FakeRewardedAd : IRewardedAd
     public void RecordImpression() => _network.Raise(() => ImpressionRecorded?.Invoke());
 
     public void FailShow(string message) => _network.Raise(() => FailedToShow?.Invoke(new AdError(message)));
-
-    public void EarnReward() => _network.Raise(() => UserEarnedReward?.Invoke(new Reward("revive", 1)));
 
     public void Pay(string currencyCode, long value) => _network.Raise(() => Paid?.Invoke(new AdValue(currencyCode, value)));
 

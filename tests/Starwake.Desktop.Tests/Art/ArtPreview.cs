@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Starwake.Game.Content;
+using Starwake.Desktop.Art;
 
-namespace Starwake.Desktop.Art;
+namespace Starwake.Desktop.Tests.Art;
 
 /// <summary>
 /// Inspection pictures of a baked atlas: a contact sheet of every sprite and a mock-up of a play screen
