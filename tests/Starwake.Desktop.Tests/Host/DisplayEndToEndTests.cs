@@ -28,7 +28,7 @@ public class DisplayEndToEndTests : IDisposable
             wait 1.5
             screenshot "{shot}"
             """;
-        var (code, output) = WindowSmokeTests.RunGame(_dir, script, TimeSpan.FromSeconds(120), "--window", "600x1000");
+        var (code, output) = WindowSmokeTests.RunGame(_dir, script, TimeSpan.FromSeconds(120), "--verbose", "--window", "600x1000");
         Assert.True(code == 0, output);
         Assert.Contains("Fullscreen: ", output);
         var lines = WindowLines(output);
@@ -40,7 +40,7 @@ public class DisplayEndToEndTests : IDisposable
         Assert.Equal((1080, 1920), (w, h));
 
         // The next start, without --window, opens at the remembered size and position.
-        var (code2, output2) = WindowSmokeTests.RunGame(_dir, "wait-for PressedButtonClassic 60\n", TimeSpan.FromSeconds(120));
+        var (code2, output2) = WindowSmokeTests.RunGame(_dir, "wait-for PressedButtonClassic 60\n", TimeSpan.FromSeconds(120), "--verbose");
         Assert.True(code2 == 0, output2);
         var again = WindowLines(output2);
         Assert.NotEmpty(again);
