@@ -46,7 +46,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         // The library's own warnings repeat what the game logs in its words (no sound device, say): errors only.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // No multisampling: everything is drawn into the view target, and the window only shows that texture.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         _display = DisplayController.Create(Prefs, _options, _log.Info);
         Raylib.InitWindow(_display.Initial.Width, _display.Initial.Height, "Starwake");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
