@@ -27,8 +27,11 @@ public enum FramePhase
 /// <summary>Options fixed when a world is made.</summary>
 public sealed class WorldOptions
 {
-    /// <summary>Seed of the world's random source.</summary>
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The seed a world gets when none is given: fixed, so an unseeded world repeats its run too.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>Seed of the world's random source (<see cref="DefaultSeed"/> unless given; a host picks its own per play).</summary>
+    public int Seed { get; init; } = DefaultSeed;
     /// <summary>Rethrow exceptions from component hooks instead of logging them (tests).</summary>
     public bool RethrowHookExceptions { get; init; }
     /// <summary>Preference store; in memory when null.</summary>

@@ -5,8 +5,8 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Routines;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Player;
-using Starwake.Game.Waves;
 using Starwake.Game.Session;
+using Starwake.Game.Waves;
 
 namespace Starwake.Game.Enemies;
 

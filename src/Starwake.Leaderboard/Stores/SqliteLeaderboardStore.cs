@@ -179,7 +179,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             select.CommandText = "SELECT value FROM scores WHERE board = $board AND player_id = $player;";
             select.Parameters.AddWithValue("$board", statisticName);
             select.Parameters.AddWithValue("$player", playerId);
-            best = Convert.ToInt32(select.ExecuteScalar());
+            best = Convert.ToInt32(select.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
 
         transaction.Commit();

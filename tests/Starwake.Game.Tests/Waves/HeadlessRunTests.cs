@@ -5,8 +5,8 @@ using Starwake.Game.Content.Scenes;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
-using Starwake.Game.Waves;
 using Starwake.Game.Session;
+using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Waves;
 

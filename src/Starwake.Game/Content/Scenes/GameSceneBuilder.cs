@@ -2,10 +2,10 @@ using Starwake.Engine;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Scenes;
 using Starwake.Engine.UI;
-using Starwake.Game.Flow;
-using Starwake.Game.Content.Templates.Player;
-using Starwake.Game.Services.Ads;
 using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Flow;
+using Starwake.Game.Services.Ads;
 using Starwake.Game.Waves;
 
 namespace Starwake.Game.Content.Scenes;
