@@ -43,7 +43,7 @@ public sealed class BalanceRun
         _host.StepFrames(2);
     }
 
-    private UIManager Ui => GameSession.Of(_world).Screens ?? throw new InvalidOperationException("no UI manager");
+    private UIManager Ui => GameSession.Of(_world).Screens ?? throw new InvalidOperationException("no screens");
     private PlaneController Ship => (PlaneController)(Ui.player ?? throw new InvalidOperationException("no ship"));
     private GenEnemy Left => (GenEnemy)(Ui.genEnemy_Left ?? throw new InvalidOperationException("no spawner"));
     private static bool Shown(Entity? e) => e is { ActiveInHierarchy: true };

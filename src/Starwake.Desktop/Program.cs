@@ -41,7 +41,8 @@ public static class Program
         }
         var log = new Log();
         var capture = new CaptureLogSink();
-        log.AddSink(new ConsoleLogSink());
+        // The terminal gets warnings and errors; the game's running commentary stays in the log file.
+        log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         log.AddSink(capture);
         using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
         log.AddSink(file);
@@ -65,7 +66,7 @@ public static class Program
             }
         }
 
-        using var window = new GameWindow(options, log, capture);
+        using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
         window.Open();
         IDesktopScreen screen;
         if (options.Scene == "gallery")

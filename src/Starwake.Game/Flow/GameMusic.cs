@@ -19,7 +19,11 @@ public sealed class GameMusic : Component
     /// <summary>The track playing now, or null before the first frame.</summary>
     public string? Track { get; private set; }
 
-    public override void Awake() => _source = Entity.GetComponent<AudioSource>() ?? Entity.AddComponent(new AudioSource { Loop = true });
+    public override void Awake()
+    {
+        _source = Entity.GetComponent<AudioSource>() ?? Entity.AddComponent(new AudioSource { Loop = true });
+        _source.Channel = AudioChannel.Music; // under the options' music volume, not the effects volume
+    }
 
     public override void Update()
     {

@@ -6,7 +6,7 @@ namespace Starwake.Game.Flow;
 /// Typed access to the game's preferences with their defaults, plus the two rules that write more than a
 /// plain setting: the first-run volume default and the best-score update.
 /// </summary>
-public sealed class GamePrefs(PrefStore store)
+public sealed partial class GamePrefs(PrefStore store)
 {
     public PrefStore Store { get; } = store;
 

@@ -33,6 +33,7 @@ public sealed class Manager : Component
         // Written before the volume is read, so that the very first run is not silent.
         prefs.ApplyFirstRunAudioDefault();
         AudioListener.Of(World).Volume = prefs.Audio;
+        prefs.ApplyChannelVolumes(AudioListener.Of(World));
     }
 
     public override void OnDestroy()

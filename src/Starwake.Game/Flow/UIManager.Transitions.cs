@@ -69,7 +69,15 @@ public sealed partial class UIManager
     /// <summary>HUD: pause button.</summary>
     public void OnPauseGame()
     {
+        // As the back key: no pause while the run is ending, so the death window cannot be left half-way.
+        if (IsRunEnding) return;
         ads?.ShowAds();
+        PauseRun();
+    }
+
+    // The pause itself, without the ad point the pause button counts.
+    private void PauseRun()
+    {
         World.Time.TimeScale = 0f;
         player?.Entity.GetComponent<IShakeHook>()?.Shake(0.1f, -1f);
         Show(mainPanel, false);
@@ -219,6 +227,7 @@ public sealed partial class UIManager
     /// <summary>Pause panel (and the end of every way back): home.</summary>
     public void PressedButtonHomePausePanel()
     {
+        CancelRunLeftovers();
         Show(player?.Entity, false);
         ClearField();
         ActivateSpawners(false);
@@ -239,6 +248,7 @@ public sealed partial class UIManager
     /// <summary>Pause panel: restart the run in the same mode.</summary>
     public void RestartBtnPausePanel()
     {
+        CancelRunLeftovers();
         ActivateSpawners(false);
         if (genEnemy_Left != null) genEnemy_Left.level = 0;
         if (genEnemy_Right != null) genEnemy_Right.level = 0;
@@ -251,6 +261,7 @@ public sealed partial class UIManager
     /// <summary>Game-over panel: restart the run in the same mode.</summary>
     public void RestartBtnGameOverPanel()
     {
+        CancelRunLeftovers();
         ActivateSpawners(false);
         OnRestartGame();
     }

@@ -21,7 +21,7 @@ public sealed class ShotClock : Component
     /// <summary>Seconds of scaled game time since the previous frame, or 0 while pausing.</summary>
     public float DeltaTime => _pausing ? 0f : _deltaTime;
 
-    /// <summary>Frames counted while not pausing.</summary>
+    /// <summary>Frames counted while not pausing and while time runs.</summary>
     public float FrameCount => _frameCount;
 
     /// <summary>Scaled game time at the last tick, in seconds.</summary>
@@ -50,6 +50,7 @@ public sealed class ShotClock : Component
         double now = World.Time.NowD;
         _deltaTime = (float)(now - _lastTime);
         _lastTime = now;
-        if (!_pausing) _frameCount++;
+        // Frames of standing time (time scale 0) are not counted: waving fans resume on the phase they paused on.
+        if (!_pausing && _deltaTime > 0f) _frameCount++;
     }
 }

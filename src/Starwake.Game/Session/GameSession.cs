@@ -55,6 +55,15 @@ public sealed class GameSession
     /// <summary>The ship's death has played out: the run is over. The screens listen and open the game-over screen.</summary>
     public event Action? ShipLost;
 
+    /// <summary>
+    /// Counts the runs left: raised each time the player leaves a run (home, restart). Work a run scheduled (the death
+    /// explosion's game over) compares the number it saw with this one before it acts.
+    /// </summary>
+    public int RunNumber { get; private set; }
+
+    /// <summary>The player walked away from the current run: what it still has pending must not act.</summary>
+    public void LeaveRun() => RunNumber++;
+
     /// <summary>Ends the run after the ship's death (the death explosion calls this when it has faded).</summary>
     public void ReportShipLost()
     {

@@ -108,7 +108,7 @@ public sealed class GameScenesTests
         var b = BootToGame();
         var buttons = b.World.FindComponents<Button>(includeInactive: true);
         // The screens' handlers, and the ship's own bomb control.
-        var handlers = new[] { typeof(UIManager), typeof(Starwake.Game.Player.PlaneController) }
+        var handlers = new[] { typeof(UIManager), typeof(ComfortOptions), typeof(Starwake.Game.Player.PlaneController) }
             .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             .Where(m => m.GetParameters().Length == 0 && m.ReturnType == typeof(void)).Select(m => m.Name).ToHashSet();
         Assert.NotEmpty(buttons);

@@ -98,6 +98,7 @@ public sealed partial class GameSceneBuilder
             scrollBg = _scene.Roots.First(r => r.Name == "Background").GetComponent<Scroll>(),
             bulletPool = _options.BulletRelease,
         });
+        _canvas.AddComponent(new FocusPause());
     }
 
     private void BuildShip()
@@ -154,6 +155,6 @@ public sealed partial class GameSceneBuilder
             _scene.CreateEntity(AdsManager.ObjectName).AddComponent(new AdsManager());
         if (_options.LeaderboardHook != null) _ui.leaderboard = _options.LeaderboardHook(_scene);
         else if (_options.Leaderboard != null && _world.Find(LeaderboardUi.ObjectName, true) == null)
-            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices);
+            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices, _options.LeaderboardPendingScore);
     }
 }

@@ -22,6 +22,9 @@ public sealed class GameScenes
     /// <summary>The leaderboard back-end; without one the game has no leaderboard panel and submits nothing.</summary>
     public Starwake.Leaderboard.Client.ILeaderboardClient? Leaderboard { get; init; }
 
+    /// <summary>Where the best score not yet acknowledged by the leaderboard is kept; without it, only in memory.</summary>
+    public Starwake.Game.Services.Leaderboard.PendingScoreFile? LeaderboardPendingScore { get; init; }
+
     /// <summary>The configuration record; read from the "GameConfig.json" asset when not set.</summary>
     public GameConfig? Config { get; init; }
 
