@@ -5,7 +5,7 @@ using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Storage;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Services.Ads;
