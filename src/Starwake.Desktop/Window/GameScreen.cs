@@ -8,7 +8,7 @@ using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 
 namespace Starwake.Desktop.Window;
@@ -19,11 +19,10 @@ namespace Starwake.Desktop.Window;
 /// </summary>
 public sealed class GameScreen : IDesktopScreen, IDisposable
 {
-    // What the splash and loading screens draw before the full atlas exists (the scene builders name these).
+    // What is drawn before the full atlas exists: what the boot scenes declare, and the host's own early draws (the
+    // house-ad panel, solid fills) and the next two backgrounds.
     internal static readonly string[] BootSprites =
-    [
-        SpriteIds.Bg0, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
-    ];
+        [.. GameScenes.BootSprites, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiPanel, "white"];
 
     private readonly GameWindow _window;
     private readonly RaylibAudioBackend _audio;
@@ -32,6 +31,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     private readonly RenderService _render;
     private readonly Engine.Rendering.Camera _camera;
     private readonly Starwake.Leaderboard.Client.ILeaderboardClient _leaderboard;
+    private readonly Game.Services.Leaderboard.PendingScoreFile _pendingScore;
 
     public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir)
     {
@@ -52,6 +52,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         _leaderboard = options.Leaderboard != null
             ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
             : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+        _pendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir);
 
         new GameScenes
         {
@@ -59,6 +60,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
             Leaderboard = _leaderboard,
             AdsNetwork = _ads,
             Audio = _audio,
+            LeaderboardPendingScore = _pendingScore,
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
@@ -154,6 +156,8 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void Dispose()
     {
+        // A score kept for later is written before the process ends.
+        _pendingScore.Flush(TimeSpan.FromSeconds(2));
         _leaderboard.Dispose();
         _ads.Dispose();
         _audio.Dispose();
