@@ -1,8 +1,8 @@
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
-using Xunit.Abstractions;
 using Starwake.Game.Session;
+using Xunit.Abstractions;
 
 namespace Starwake.Game.Tests.Soak;
 
@@ -137,7 +137,7 @@ public sealed class SoakRunTests(ITestOutputHelper output)
     [SoakFact]
     public void Menu_churn()
     {
-        var g = new SoakGame(int.Parse(Environment.GetEnvironmentVariable("SOAK_SEED") ?? "44"));
+        var g = new SoakGame(int.Parse(Environment.GetEnvironmentVariable("SOAK_SEED") ?? "44", System.Globalization.CultureInfo.InvariantCulture));
         var ui = g.Ui;
         var actions = new (string Name, Action Do)[]
         {
@@ -157,7 +157,7 @@ public sealed class SoakRunTests(ITestOutputHelper output)
             ("sound", ui.PressedButtonSound),
             ("ts0", () => g.World.Time.TimeScale = 0f),
         };
-        var rnd = new Random(int.Parse(Environment.GetEnvironmentVariable("SOAK_SEED") ?? "5"));
+        var rnd = new Random(int.Parse(Environment.GetEnvironmentVariable("SOAK_SEED") ?? "5", System.Globalization.CultureInfo.InvariantCulture));
         // Start near the bosses now and then, so the churn also hits them.
         bool bossy = Environment.GetEnvironmentVariable("SOAK_BOSSY") == "1";
         var trace = new List<string>();
