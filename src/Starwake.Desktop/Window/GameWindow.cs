@@ -20,6 +20,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly List<string> _pendingShots = new();
     private IDesktopScreen? _screen;
     private bool _focused = true;
+    private readonly DesktopInput _input = new();
 
     public GameWindow(DesktopOptions options, Log log, CaptureLogSink capture)
     {
@@ -121,37 +122,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         return 0;
     }
 
-    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script)
-    {
-        var input = world.Input;
-        bool held;
-        Vec2 pos;
-        if (script is { OwnsPointer: true }) { held = script.PointerHeld; pos = script.PointerPosition; }
-        else
-        {
-            var m = Raylib.GetMousePosition();
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pos = box.ToVirtual(m.X, m.Y);
-        }
-        if (screen.InterceptPointer(dt, held, pos))
-        {
-            // An ad card owns the pointer and the keys this frame.
-            input.FeedPointer(false, pos);
-            foreach (var (_, ek) in InputMapper.Keys) input.FeedKey(ek, false);
-            while (Raylib.GetCharPressed() > 0) { }
-            return;
-        }
-        input.FeedPointer(held, pos);
-        foreach (var (rk, ek) in InputMapper.Keys)
-        {
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) input.FeedKeyPress(ek);
-            input.FeedKey(ek, Raylib.IsKeyDown(rk));
-        }
-        if (script?.KeyThisFrame is { } k) input.FeedKeyPress(k);
-        if (script?.TextThisFrame is { } typed) input.FeedText(typed);
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) > 0) input.FeedText(char.ConvertFromUtf32(ch));
-    }
+    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script) =>
+        _input.Feed(world.Input, screen, dt, box, script);
 
     private void SaveScreenshot(string path)
     {

@@ -101,7 +101,12 @@ public sealed partial class UiSystem
             CollectCandidates();
             if (_candidates.Count > 0) MoveFocus(DefaultOf(_candidates));
         }
-        if (NavigationSuspended) return;
+        if (NavigationSuspended)
+        {
+            // The screen listening for a key takes every press: nothing else may answer it this frame.
+            foreach (var action in InputBindings.Actions) input.ConsumeAction(action);
+            return;
+        }
 
         if (input.IsActionDown(InputAction.Back))
         {

@@ -153,6 +153,8 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
             case MoveScheme.Touch: MoveOnModeTouch(); break;
             case MoveScheme.Direct: MoveOnModeDirect(); break;
         }
+        MoveWithActions();
+        BombWithActions();
         UIManager.Instance?.SetScorePlayPanel();
     }
 

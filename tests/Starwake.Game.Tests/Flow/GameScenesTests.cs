@@ -107,8 +107,8 @@ public sealed class GameScenesTests
     {
         var b = BootToGame();
         var buttons = b.World.FindComponents<Button>(includeInactive: true);
-        // The screens' handlers, and the ship's own bomb control.
-        var handlers = new[] { typeof(UIManager), typeof(Starwake.Game.Player.PlaneController) }
+        // The screens' handlers, the controls screen's, and the ship's own bomb control.
+        var handlers = new[] { typeof(UIManager), typeof(ControlsMenu), typeof(Starwake.Game.Player.PlaneController) }
             .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             .Where(m => m.GetParameters().Length == 0 && m.ReturnType == typeof(void)).Select(m => m.Name).ToHashSet();
         Assert.NotEmpty(buttons);
@@ -125,7 +125,7 @@ public sealed class GameScenesTests
             "OnPauseGame", "OnResumeGame", "RestartBtnPausePanel", "PressedButtonHomePausePanel", "OnClickShowVideo",
             "RestartBtnGameOverPanel", "GameOver2", "PressedButtonSound", "PressedTouchButton", "PressedDirectButton",
             "PressedTouchButtonOptionPanel", "PressedDirectButtonOptionPanel", "PressButtonRate", "PressedButtonLeaderboard",
-            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom",
+            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom", "OpenControls", "CloseControls", "ResetControls", "ListenForSlot",
         })
             Assert.Contains(name, bound);
     }

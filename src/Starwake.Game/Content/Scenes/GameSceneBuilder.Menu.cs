@@ -27,7 +27,9 @@ public sealed partial class GameSceneBuilder
         _ui.trnPlayer = ship;
         _ui.goEffPlayer = effect;
 
-        _ui.trnBtnClassic = _kit.TextButton(main, "BtnClassic", "CLASSIC", _ui.PressedButtonClassic, new Vec2(-265f, -250f), new Vec2(470f, 150f)).Entity;
+        var classic = _kit.TextButton(main, "BtnClassic", "CLASSIC", _ui.PressedButtonClassic, new Vec2(-265f, -250f), new Vec2(470f, 150f));
+        classic.DefaultFocus = true;
+        _ui.trnBtnClassic = classic.Entity;
         _ui.trnBtnFreeStyle = _kit.TextButton(main, "BtnFreestyle", "FREESTYLE", _ui.PressedButtonFreestyle, new Vec2(265f, -250f), new Vec2(470f, 150f)).Entity;
 
         var other = _kit.Node(main, "OtherButtons", new Vec2(0.5f, 0f), new Vec2(0f, 330f), new Vec2(1000f, 260f));
@@ -64,7 +66,8 @@ public sealed partial class GameSceneBuilder
         slider.OnValueChanged.AddListener(_ui.ChangeAudioSlider);
         _ui.audioSlider = slider;
 
-        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -440f), new Vec2(460f, 140f), SpriteIds.UiIconBack);
+        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -440f), new Vec2(460f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
+        _controlsButton = _kit.TextButton(plate, "BtnControls", "CONTROLS", Controls.OpenControls, new Vec2(0f, -298f), new Vec2(460f, 112f), null, 44f);
     }
 
     private void BuildHighScores()
@@ -80,7 +83,7 @@ public sealed partial class GameSceneBuilder
         _ui.scoreClassic = _kit.Label(plate, "ScoreClassic", "0", UiStyle.ScoreSize, new Vec2(0f, 50f), new Vec2(700f, 120f));
         _kit.Label(plate, "FreestyleCaption", "FREESTYLE", UiStyle.CaptionSize + 4f, new Vec2(0f, -80f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.scoreFreeStyle = _kit.Label(plate, "ScoreFreeStyle", "0", UiStyle.ScoreSize, new Vec2(0f, -160f), new Vec2(700f, 120f));
-        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -350f), new Vec2(460f, 140f), SpriteIds.UiIconBack);
+        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -350f), new Vec2(460f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
     }
 
     // The glow behind the chosen steering button (made before the button, so it draws beneath it) and a check above it.
