@@ -13,7 +13,7 @@ namespace Starwake.Game.Flow;
 /// </summary>
 public sealed class ControlsMenu : Component
 {
-    public const string IdleMessage = "CHOOSE A SLOT, THEN PRESS THE NEW KEY OR PAD BUTTON";
+    public const string IdleMessage = "CHOOSE A SLOT, THEN PRESS A KEY OR PAD BUTTON";
 
     /// <summary>The controls screen (a child of the options screen, so it hides with it).</summary>
     public Entity? panel;

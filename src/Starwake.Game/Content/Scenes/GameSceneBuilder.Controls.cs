@@ -24,9 +24,11 @@ public sealed partial class GameSceneBuilder
     {
         var panel = _kit.Fill(_ui.optionPanel!, "ControlsPanel");
         panel.SetActive(false);
-        _kit.Backdrop(panel);
-        var plate = _kit.Plate(panel, "Plate", new Vec2(0f, 0f), new Vec2(1010f, 1640f)).Entity;
-        _kit.Label(plate, "Heading", "CONTROLS", UiStyle.HeadingSize, new Vec2(0f, 720f), new Vec2(800f, 110f), UiStyle.Accent);
+        // Nearly opaque: the options plate beneath would show through the rows otherwise.
+        var backdrop = _kit.Backdrop(panel);
+        backdrop.Color = new Color(UiStyle.Backdrop.R, UiStyle.Backdrop.G, UiStyle.Backdrop.B, 0.94f);
+        var plate = _kit.Plate(panel, "Plate", new Vec2(0f, 0f), new Vec2(1010f, 1560f)).Entity;
+        _kit.Label(plate, "Heading", "CONTROLS", UiStyle.HeadingSize, new Vec2(0f, 690f), new Vec2(800f, 110f), UiStyle.Accent);
 
         float headerY = ControlsRowTop + 82f;
         _kit.Label(plate, "ActionCaption", "ACTION", UiStyle.CaptionSize, new Vec2(-330f, headerY), new Vec2(260f, 44f), UiStyle.TextDim, TextAlign.Left);
@@ -63,8 +65,8 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "FixedKeys", "ESC: BACK AND PAUSE  ·  F11: FULLSCREEN  ·  LEFT STICK: STEER", UiStyle.CaptionSize - 8f,
             new Vec2(0f, below - 50f), new Vec2(940f, 40f), UiStyle.TextDim);
 
-        _kit.TextButton(plate, "BtnResetControls", "RESET TO DEFAULTS", menu.ResetControls, new Vec2(-232f, -690f), new Vec2(470f, 124f), SpriteIds.UiIconRestart, 38f);
-        _kit.TextButton(plate, "BtnCloseControls", "BACK", menu.CloseControls, new Vec2(232f, -690f), new Vec2(420f, 124f), SpriteIds.UiIconBack, 46f)
+        _kit.TextButton(plate, "BtnResetControls", "RESET TO DEFAULTS", menu.ResetControls, new Vec2(-232f, -640f), new Vec2(470f, 124f), null, 38f);
+        _kit.TextButton(plate, "BtnCloseControls", "BACK", menu.CloseControls, new Vec2(232f, -640f), new Vec2(420f, 124f), SpriteIds.UiIconBack, 46f)
             .AnswersBack = true;
 
         menu.panel = panel;
