@@ -225,10 +225,12 @@ public sealed partial class UiSystem
         // other buttons lights nothing).
         SetHovered(input.PointerHeld ? (hit != null && hit == CurrentSelected ? hit : null) : hit);
 
+        var fieldBeforeKeys = FocusedField;
         Navigate(input, fieldHadKeyboard);
 
+        // A field that the confirm key just opened starts reading keys next frame (that Enter is not its submit).
         var field = FocusedField;
-        if (field != null)
+        if (field != null && field == fieldBeforeKeys)
         {
             if (!field.IsInteractable()) Unfocus(field, false);
             else if (field.HandleKeyboard(input)) Unfocus(field, true);
