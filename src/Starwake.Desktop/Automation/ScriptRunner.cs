@@ -99,7 +99,7 @@ public sealed class ScriptRunner
                 PointerPosition = _clickAt;
                 _phaseFrames++;
                 PointerHeld = _phaseFrames <= 3; // held for three frames, released on the fourth
-                if (_phaseFrames >= 4) { _returnPointer = true; Next(); }
+                if (_phaseFrames >= 5) { _returnPointer = true; Next(); }
                 break;
             case ScriptVerb.Drag:
             {

@@ -36,7 +36,10 @@ public sealed class ControlsMenu : Component
 
     public Color messageColor = Color.White;
     public Color warningColor = new(1f, 0.55f, 0.35f, 1f);
+    /// <summary>Caption colour of the slot that is listening, and of every other slot.</summary>
     public Color listeningColor = Color.White;
+
+    public Color captionColor = Color.White;
 
     private int _shownVersion = -1;
     private (InputAction Action, int Slot, bool Pad)? _capture;
@@ -193,6 +196,7 @@ public sealed class ControlsMenu : Component
                 if (t == null) continue;
                 bool listening = _capture is { Pad: false } c && c.Action == a && c.Slot == s;
                 t.Value = listening ? "PRESS..." : ControlNames.Of(Bindings.GetKey(a, s));
+                t.Color = listening ? listeningColor : captionColor;
             }
             for (int s = 0; s < InputBindings.PadSlots; s++)
             {
@@ -200,6 +204,7 @@ public sealed class ControlsMenu : Component
                 if (t == null) continue;
                 bool listening = _capture is { Pad: true } c && c.Action == a && c.Slot == s;
                 t.Value = listening ? "PRESS..." : ControlNames.Of(Bindings.GetPadButton(a, s));
+                t.Color = listening ? listeningColor : captionColor;
             }
         }
     }

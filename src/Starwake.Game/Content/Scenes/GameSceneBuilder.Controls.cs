@@ -28,7 +28,7 @@ public sealed partial class GameSceneBuilder
         var backdrop = _kit.Backdrop(panel);
         backdrop.Color = new Color(UiStyle.Backdrop.R, UiStyle.Backdrop.G, UiStyle.Backdrop.B, 0.94f);
         var plate = _kit.Plate(panel, "Plate", new Vec2(0f, 0f), new Vec2(1010f, 1560f)).Entity;
-        _kit.Label(plate, "Heading", "CONTROLS", UiStyle.HeadingSize, new Vec2(0f, 690f), new Vec2(800f, 110f), UiStyle.Accent);
+        _kit.Label(plate, "Heading", "CONTROLS", UiStyle.HeadingSize, new Vec2(0f, 708f), new Vec2(800f, 110f), UiStyle.Accent);
 
         float headerY = ControlsRowTop + 82f;
         _kit.Label(plate, "ActionCaption", "ACTION", UiStyle.CaptionSize, new Vec2(-330f, headerY), new Vec2(260f, 44f), UiStyle.TextDim, TextAlign.Left);
@@ -62,6 +62,8 @@ public sealed partial class GameSceneBuilder
         float below = ControlsRowTop - actions.Count * ControlsRowStep;
         menu.message = _kit.Label(plate, "Message", ControlsMenu.IdleMessage, UiStyle.CaptionSize - 2f, new Vec2(0f, below + 10f), new Vec2(940f, 50f));
         menu.messageColor = UiStyle.TextMain;
+        menu.captionColor = UiStyle.TextMain;
+        menu.listeningColor = UiStyle.Accent;
         _kit.Label(plate, "FixedKeys", "ESC: BACK AND PAUSE  ·  F11: FULLSCREEN  ·  LEFT STICK: STEER", UiStyle.CaptionSize - 8f,
             new Vec2(0f, below - 50f), new Vec2(940f, 40f), UiStyle.TextDim);
 
