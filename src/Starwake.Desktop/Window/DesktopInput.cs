@@ -10,20 +10,28 @@ namespace Starwake.Desktop.Window;
 /// pointer), the keyboard (press edges from Raylib's key queue, so a tap shorter than a frame is kept), the first
 /// gamepad that is plugged in (pads may come and go at any time) and the script's keys and pad.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private const int MaxPads = 4;
+    private readonly X11ClickEdges? _clicks = X11ClickEdges.TryOpen();
+
+    public void Dispose() => _clicks?.Dispose();
 
     public void Feed(InputState input, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script)
     {
-        bool held;
+        bool held, lostClick = false;
         Vec2 pos;
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
         if (script is { OwnsPointer: true }) { held = script.PointerHeld; pos = script.PointerPosition; }
         else
         {
             var m = Raylib.GetMousePosition();
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
             pos = box.ToVirtual(m.X, m.Y);
+            // The server saw a press and a release since the last frame while Raylib saw neither: a click quicker
+            // than a frame. Only over our focused window (raw events come from every window).
+            lostClick = presses > 0 && releases > 0 && !held && !Raylib.IsMouseButtonReleased(MouseButton.Left)
+                && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         }
         if (screen.InterceptPointer(dt, held, pos))
         {
@@ -35,6 +43,7 @@ internal sealed class DesktopInput
             while (Raylib.GetCharPressed() > 0) { }
             return;
         }
+        if (lostClick) input.FeedPointer(true, pos); // the input state keeps both edges of this frame
         input.FeedPointer(held, pos);
         FeedKeys(input, script);
         FeedPad(input, script);

@@ -157,6 +157,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _renderer?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
