@@ -29,6 +29,7 @@ public sealed class InputBindings
     /// <summary>Raised after any change (a bind, a clear, a reset or a load).</summary>
     public event Action? Changed;
 
+    /// <summary>The key a slot holds out of the box (<see cref="Key.None"/> for an empty slot).</summary>
     public static Key DefaultKey(InputAction action, int slot) => (action, slot) switch
     {
         (InputAction.Up, 0) => Key.Up, (InputAction.Up, 1) => Key.W,
@@ -43,6 +44,7 @@ public sealed class InputBindings
         _ => Key.None,
     };
 
+    /// <summary>The pad button a slot holds out of the box.</summary>
     public static PadButton DefaultPadButton(InputAction action, int slot = 0) => slot != 0 ? PadButton.None : action switch
     {
         InputAction.Up => PadButton.DpadUp,
@@ -57,8 +59,10 @@ public sealed class InputBindings
         _ => PadButton.None,
     };
 
+    /// <summary>The key in one of the action's key slots (<see cref="Key.None"/> when empty).</summary>
     public Key GetKey(InputAction action, int slot) => _keys[KeyIndex(action, slot)];
 
+    /// <summary>The button in one of the action's pad slots (<see cref="PadButton.None"/> when empty).</summary>
     public PadButton GetPadButton(InputAction action, int slot = 0) => _pads[PadIndex(action, slot)];
 
     /// <summary>The keys bound to <paramref name="action"/>, empty slots left out.</summary>
@@ -68,6 +72,7 @@ public sealed class InputBindings
             if (GetKey(action, s) is var k and not Key.None) yield return k;
     }
 
+    /// <summary>The pad buttons bound to <paramref name="action"/>, empty slots left out.</summary>
     public IEnumerable<PadButton> PadButtonsOf(InputAction action)
     {
         for (int s = 0; s < PadSlots; s++)
@@ -92,12 +97,14 @@ public sealed class InputBindings
         return null;
     }
 
+    /// <summary>True when <paramref name="key"/> is in one of the action's slots.</summary>
     public bool IsBound(InputAction action, Key key)
     {
         for (int s = 0; s < KeySlots; s++) if (GetKey(action, s) == key && key != Key.None) return true;
         return false;
     }
 
+    /// <summary>True when <paramref name="button"/> is in one of the action's pad slots.</summary>
     public bool IsBound(InputAction action, PadButton button)
     {
         for (int s = 0; s < PadSlots; s++) if (GetPadButton(action, s) == button && button != PadButton.None) return true;
@@ -136,18 +143,21 @@ public sealed class InputBindings
         return BindResult.Bound;
     }
 
+    /// <summary>Empties a key slot.</summary>
     public void ClearKey(InputAction action, int slot)
     {
         _keys[KeyIndex(action, slot)] = Key.None;
         Touch();
     }
 
+    /// <summary>Empties a pad slot.</summary>
     public void ClearPadButton(InputAction action, int slot = 0)
     {
         _pads[PadIndex(action, slot)] = PadButton.None;
         Touch();
     }
 
+    /// <summary>Puts every slot back to its default.</summary>
     public void ResetToDefaults()
     {
         foreach (var a in Actions)

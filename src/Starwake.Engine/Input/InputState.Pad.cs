@@ -17,6 +17,7 @@ public sealed partial class InputState
     /// <summary>True while a pad is plugged in (pads come and go while the game runs).</summary>
     public bool PadConnected { get; private set; }
 
+    /// <summary>True while the button is held this frame.</summary>
     public bool IsPadButtonHeld(PadButton b) => b != PadButton.None && _padHeld[(int)b];
 
     /// <summary>True on the frame the button went down (a press and release between two frames counts).</summary>
@@ -39,6 +40,7 @@ public sealed partial class InputState
         Array.Clear(_feedPadAxes);
     }
 
+    /// <summary>Sets a button for the coming frame; a press and release between two frames is kept as a press.</summary>
     public void FeedPadButton(PadButton button, bool held)
     {
         if (button == PadButton.None) return;

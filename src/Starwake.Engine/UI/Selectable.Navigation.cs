@@ -12,11 +12,16 @@ public abstract partial class Selectable
     /// <summary>A back press (Esc, Backspace, pad B) presses this widget while it is on top: the screen's close or back button.</summary>
     public bool AnswersBack { get; set; }
 
-    /// <summary>Explicit neighbours; null leaves the choice to the nearest widget in that direction.</summary>
+    /// <summary>Explicit neighbour above; null leaves the choice to the nearest widget in that direction.</summary>
     public Selectable? NavigateUp { get; set; }
 
+    /// <summary>Explicit neighbour below; null leaves the choice to the nearest widget.</summary>
     public Selectable? NavigateDown { get; set; }
+
+    /// <summary>Explicit neighbour to the left; null leaves the choice to the nearest widget.</summary>
     public Selectable? NavigateLeft { get; set; }
+
+    /// <summary>Explicit neighbour to the right; null leaves the choice to the nearest widget.</summary>
     public Selectable? NavigateRight { get; set; }
 
     /// <summary>Sprite of the ring drawn around this widget when it has the focus; null uses the UI system's.</summary>

@@ -19,6 +19,7 @@ public sealed partial class UiSystem
     /// <summary>Nine-slice sprite drawn around the focused widget (widgets may name their own); no ring when null.</summary>
     public string? FocusRingSprite { get; set; }
 
+    /// <summary>Tint of the focus ring (white keeps the sprite's own colours).</summary>
     public Color FocusRingColor { get; set; } = Color.White;
 
     /// <summary>Canvas units the ring stands out around the widget's rectangle on each side.</summary>

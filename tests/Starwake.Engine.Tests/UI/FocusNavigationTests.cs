@@ -56,6 +56,21 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void An_explicit_neighbour_wins_over_the_nearest_and_is_skipped_while_it_is_unreachable()
+    {
+        var (rig, b, _) = Grid();
+        b["a"].NavigateDown = b["f"];
+        rig.Host.PressKey(Key.Down);
+        Assert.Equal("f", Name(rig));
+        rig.Host.PressKey(Key.Up);
+        Assert.Equal("c", Name(rig)); // no explicit way back: the nearest
+        b["c"].NavigateLeft = b["a"];
+        b["a"].Interactable = false;
+        rig.Host.PressKey(Key.Left);
+        Assert.Equal("b", Name(rig));
+    }
+
+    [Fact]
     public void Confirm_presses_the_focused_button_and_the_pad_works_the_same()
     {
         var (rig, _, clicks) = Grid();

@@ -33,7 +33,7 @@ public class FocusRingTests
     [InlineData("scores", "BtnBack", "UDLR", "BtnBack BtnBack BtnBack BtnBack")]
     [InlineData("ranking", "BtnTop", "RDDUL", "BtnAroundMe BtnClose BtnClose BtnTop BtnTop")]
     [InlineData("name", "NameInput", "DRLU", "BtnOk BtnLater BtnOk NameInput")]
-    [InlineData("pause", "BtnResume", "DDDRRLLU", "BtnRestart BtnHome BtnTouch BtnDirect BtnDirect BtnTouch BtnSound BtnHome")]
+    [InlineData("pause", "BtnResume", "DDDRRLLU", "BtnRestart BtnHome BtnSound BtnTouch BtnDirect BtnTouch BtnSound BtnHome")]
     [InlineData("gameover", "BtnVideo", "DDDUUU", "BtnRestart BtnHome BtnHome BtnRestart BtnVideo BtnVideo")]
     [InlineData("win", "BtnRestart", "DDUU", "BtnHome BtnHome BtnRestart BtnRestart")]
     public void The_ring_starts_on_the_first_button_and_moves_in_screen_order(string screen, string first, string keys, string expected)

@@ -15,11 +15,12 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "Heading", "PAUSED", UiStyle.HeadingSize, new Vec2(0f, 450f), new Vec2(760f, 110f), UiStyle.Accent);
         _kit.TextButton(plate, "BtnResume", "RESUME", _ui.OnResumeGame, new Vec2(0f, 280f), null, SpriteIds.UiIconPlay).AnswersBack = true;
         _kit.TextButton(plate, "BtnRestart", "RESTART", _ui.RestartBtnPausePanel, new Vec2(0f, 110f), null, SpriteIds.UiIconRestart);
-        _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -60f), null, SpriteIds.UiIconHome);
+        var home = _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -60f), null, SpriteIds.UiIconHome);
 
         // Quick settings while paused: sound and steering (time stays stopped).
         _kit.Label(plate, "QuickCaption", "SOUND  ·  STEERING", UiStyle.CaptionSize, new Vec2(0f, -210f), new Vec2(760f, 50f), UiStyle.TextDim);
-        _kit.RoundButton(plate, "BtnSound", SpriteIds.UiIconSoundOn, _ui.PressedButtonSound, new Vec2(-230f, -340f), out var soundIcon, size: 140f);
+        var soundButton = _kit.RoundButton(plate, "BtnSound", SpriteIds.UiIconSoundOn, _ui.PressedButtonSound, new Vec2(-230f, -340f), out var soundIcon, size: 140f);
+        home.NavigateDown = soundButton; // the quick settings read left to right from the sound button
         _ui.sound1 = soundIcon;
         _ui.touchMove = RoundMark(plate, "TouchChosen", new Vec2(30f, -340f));
         _ui.directMove = RoundMark(plate, "DirectChosen", new Vec2(230f, -340f));
