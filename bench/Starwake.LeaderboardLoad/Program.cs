@@ -3,6 +3,10 @@ using Microsoft.Extensions.Logging;
 using Starwake.Leaderboard.Server;
 using Starwake.LeaderboardLoad;
 
+// --fault-run: the server as a child process, killed under load; see FaultProgram.
+if (args.Length > 0 && args[0] == "--fault-run")
+    return await FaultProgram.RunAsync(args[1..]);
+
 // Starts the server in-process on 127.0.0.1:0 for each store, drives it, prints the figures.
 var options = LoadOptions.Parse(args);
 Console.WriteLine($"{options.Concurrency} concurrent clients, {options.Players} players (login, submit, top 16, around 16), cap {options.TimeCap.TotalSeconds:0} s");
@@ -50,3 +54,5 @@ finally
 
     Directory.Delete(dataDir, recursive: true);
 }
+
+return 0;

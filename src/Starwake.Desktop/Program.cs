@@ -33,12 +33,20 @@ public static class Program
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        if (folderLock.Status == DataFolderLockStatus.InUse)
+        {
+            Console.Error.WriteLine($"starwake: the data folder '{dataDir}' is in use by another Starwake; close that one, or start this one with --data-dir DIR.");
+            return 2;
+        }
         var log = new Log();
         var capture = new CaptureLogSink();
-        log.AddSink(new ConsoleLogSink());
+        // The terminal gets warnings and errors; the game's running commentary stays in the log file.
+        log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         log.AddSink(capture);
         using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
         log.AddSink(file);
+        if (folderLock.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
 
         var world = new World(new WorldOptions
         {
@@ -58,7 +66,7 @@ public static class Program
             }
         }
 
-        using var window = new GameWindow(options, log, capture);
+        using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
         window.Open();
         IDesktopScreen screen;
         if (options.Scene == "gallery")

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.Net.Http.Headers;
 
 namespace Starwake.Leaderboard.Server;
 
@@ -8,6 +9,8 @@ internal static class JsonBody
 {
     public static async Task<T> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type, int limit)
     {
+        if (!IsJson(request.ContentType))
+            throw new RequestBodyException("The body must be JSON sent as \"Content-Type: application/json\".", StatusCodes.Status415UnsupportedMediaType);
         if (request.ContentLength > limit)
             throw TooLarge(limit);
         var buffer = new byte[limit + 1];
@@ -34,6 +37,16 @@ internal static class JsonBody
             // The path names the field; the message may quote input, so it is not passed on.
             throw new RequestBodyException($"The body is not valid JSON for this request (at {e.Path ?? "$"}).");
         }
+    }
+
+    /// <summary>application/json, with no charset or UTF-8 (the only encoding JSON allows on the wire).</summary>
+    public static bool IsJson(string? contentType)
+    {
+        if (!MediaTypeHeaderValue.TryParse(contentType, out var media)
+            || !string.Equals(media.MediaType.Value, "application/json", StringComparison.OrdinalIgnoreCase))
+            return false;
+        var charset = media.Charset;
+        return !charset.HasValue || string.Equals(charset.Value, "utf-8", StringComparison.OrdinalIgnoreCase);
     }
 
     private static RequestBodyException TooLarge(int limit) => new($"The body is larger than {limit} bytes.");

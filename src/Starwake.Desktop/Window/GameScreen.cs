@@ -4,6 +4,7 @@ using Starwake.Desktop.Platform;
 using Starwake.Desktop.Sound;
 using Starwake.Engine;
 using Starwake.Engine.Audio;
+using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
@@ -31,6 +32,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     private readonly RenderService _render;
     private readonly Engine.Rendering.Camera _camera;
     private readonly Starwake.Leaderboard.Client.ILeaderboardClient _leaderboard;
+    private readonly Game.Services.Leaderboard.PendingScoreFile _pendingScore;
 
     public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir)
     {
@@ -41,22 +43,25 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
         _audio = new RaylibAudioBackend(!options.NoAudio);
         if (!options.NoAudio && !_audio.IsReady) world.Log.Warn("No audio device: the game stays silent.");
-        AudioListener.Of(world).Backend = _audio;
 
         _ads = new HouseAdNetwork(new HouseAdOptions { InterstitialsEnabled = !options.NoAds }, world.Log);
         window.FocusChanged += _ads.OnFocusChanged;
-        world.GetService<Game.Services.Ads.IAdNetwork>(_ => _ads);
+        window.FocusChanged += focused => WindowFocus.Of(world).Focused = focused;
 
         window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All.Where(r => BootSprites.Contains(r.Id))));
 
         _leaderboard = options.Leaderboard != null
             ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
             : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+        _pendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir);
 
         new GameScenes
         {
             Devices = new DeviceServices(device),
             Leaderboard = _leaderboard,
+            AdsNetwork = _ads,
+            Audio = _audio,
+            LeaderboardPendingScore = _pendingScore,
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
@@ -67,6 +72,21 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     public DrawList? Overlay => _overlay;
     public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
     public bool SuspendWorld => _ads.SuspendsWorld;
+
+    public bool InPlay => !_ads.IsShowingFullScreen && Ui is { IsRunInPlay: true };
+
+    // The game scene's screen controller, found again when the scene is rebuilt.
+    private UIManager? Ui
+    {
+        get
+        {
+            if (_ui is { IsAttached: true } ui && !ui.Entity.IsDestroyed) return ui;
+            if (World.Scenes.ActiveScene.BuildIndex != SceneIndex.Game) return null;
+            return _ui = World.FindComponent<UIManager>();
+        }
+    }
+
+    private UIManager? _ui;
 
     /// <summary>The house-ad network the ad manager talks to.</summary>
     public HouseAdNetwork Ads => _ads;
@@ -93,10 +113,20 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void BeforeStep(float dt)
     {
+        _loadSliceTaken = false;
         _audio.Update();
         _overlay.Clear();
         _ads.Draw(_overlay);
         _overlay.Sort();
+    }
+
+    private bool _loadSliceTaken;
+
+    private bool TakeLoadSlice()
+    {
+        if (_loadSliceTaken) return false;
+        _loadSliceTaken = true;
+        return true;
     }
 
     /// <summary>Art and sound baking, spread over the loading screen's frames.</summary>
@@ -105,18 +135,26 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         var baker = new AtlasBaker(ArtCatalog.All);
         var sounds = new SoundBank();
         // Work in slices of about 50 ms of real time so the loading bar moves smoothly.
+        // One slice per drawn frame, not per tick: a long frame runs several ticks, and a slice in each would make
+        // the next frame longer still.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!baker.IsComplete)
         {
-            clock.Restart();
-            while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            if (TakeLoadSlice())
+            {
+                clock.Restart();
+                while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            }
             yield return baker.Progress * 0.6f;
         }
         _window.Renderer.UploadAtlas(baker.Atlas);
         while (!sounds.IsComplete)
         {
-            clock.Restart();
-            while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            if (TakeLoadSlice())
+            {
+                clock.Restart();
+                while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            }
             yield return 0.6f + sounds.Progress * 0.4f;
         }
         foreach (var clip in sounds.Clips.Values) _audio.Register(clip);
@@ -125,6 +163,8 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void Dispose()
     {
+        // A score kept for later is written before the process ends.
+        _pendingScore.Flush(TimeSpan.FromSeconds(2));
         _leaderboard.Dispose();
         _ads.Dispose();
         _audio.Dispose();

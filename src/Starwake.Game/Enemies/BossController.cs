@@ -6,6 +6,7 @@ using Starwake.Engine.Routines;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Player;
 using Starwake.Game.Waves;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Enemies;
 
@@ -161,7 +162,7 @@ public sealed class BossController : Component
             Push(c);
         }
         World.Pool.Recycle(Entity);
-        PlaneController.Instance?.AddCoin(point);
+        GameSession.Of(World).Ship?.AddCoin(point);
     }
 
     private void Push(Entity? drop)

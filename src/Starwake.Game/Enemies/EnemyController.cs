@@ -132,7 +132,7 @@ public sealed partial class EnemyController : Component, IDamageable
     private void ApplyVariant(int variant)
     {
         if (Entity.ChildCount == 0 || variant < 0 || variant >= spriteEnemy.Length) return;
-        // The children are switched on after this component's activation, so "active" is judged by their own flags.
+        // "Active" is judged by the children's own flags up to this entity, whatever the activation in progress.
         foreach (var sr in Entity.GetChild(0).GetComponentsInChildren<SpriteRenderer>(true))
         {
             if (!ActiveUnder(sr.Entity)) continue;

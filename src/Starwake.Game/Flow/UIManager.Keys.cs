@@ -1,4 +1,5 @@
 using Starwake.Engine.Input;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -18,7 +19,7 @@ public sealed partial class UIManager
         if (!back && !pause) return;
         if (Shown(pausePanel)) OnResumeGame();
         else if (back && (Shown(optionPanel) || Shown(highScorePanel))) PressedButtonBack();
-        else if (pause && Shown(playPanel) && !IsMenuTransitionRunning && Manager.Instance is not { isEndGame: true }) OnPauseGame();
+        else if (pause && Shown(playPanel) && !IsMenuTransitionRunning && !GameSession.Of(World).IsEndGame) OnPauseGame();
     }
 
     private static bool Shown(Engine.Entity? panel) => panel is { ActiveInHierarchy: true };

@@ -41,9 +41,11 @@ public sealed class ShakeCamera : Component, IShakeHook
     public override void Update()
     {
         if (shakeTimer < 0f) return;
-        Vec2 o = World.Random.InsideUnitCircle;
+        // The draw happens at every intensity, so the option never changes what the effects stream gives next.
+        Vec2 o = World.EffectsRandom.InsideUnitCircle;
+        float amount = shakeAmount * ScreenShake.Scale(World.Prefs.GetInt(PrefKeys.ScreenShake, ScreenShake.Full));
         var p = CameraPosition;
-        CameraPosition = new Vec3(p.X + o.X * shakeAmount, p.Y + o.Y * shakeAmount, p.Z);
+        CameraPosition = new Vec3(p.X + o.X * amount, p.Y + o.Y * amount, p.Z);
         shakeTimer -= Time.DeltaTime;
     }
 

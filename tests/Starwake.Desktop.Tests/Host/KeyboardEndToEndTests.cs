@@ -23,6 +23,8 @@ public class KeyboardEndToEndTests : IDisposable
             expect-log "=> 10" 5
             key down
             key down
+            key down
+            key down
             key enter
             expect-log "Controls opened." 5
             wait 0.3

@@ -3,7 +3,6 @@ using Starwake.Engine.Input;
 namespace Starwake.Game.Tests.Controls;
 
 /// <summary>Every dialog of the real game answers the same keys: back leaves as its back button says, Enter confirms the ring.</summary>
-[Collection("GameSingletons")]
 public class BackKeysTests
 {
     [Theory]
@@ -11,7 +10,7 @@ public class BackKeysTests
     [InlineData(Key.Backspace)]
     public void Back_closes_the_first_start_name_dialog_as_later_does(Key key)
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.Leaderboard.NameWindow!.SetActive(true);
         g.Host.Step();
         Assert.Equal("NameInput", g.Focus);
@@ -24,7 +23,7 @@ public class BackKeysTests
     [Fact]
     public void Esc_while_typing_the_name_closes_the_dialog_and_backspace_only_deletes()
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.Leaderboard.NameWindow!.SetActive(true);
         g.Host.Step();
         g.Key(Key.Enter);
@@ -44,7 +43,7 @@ public class BackKeysTests
     [InlineData(Key.Backspace)]
     public void Back_closes_the_ranking_panel(Key key)
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.Leaderboard.LeaderboardPanel!.SetActive(true);
         g.Host.Step();
         g.Key(key);
@@ -55,7 +54,7 @@ public class BackKeysTests
     [Fact]
     public void Back_on_game_over_goes_home_and_enter_presses_the_focused_button()
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.StartClassic();
         g.Ship.OnHit(g.Ship.preHP);
         Assert.True(g.Host.StepUntil(() => g.Ui.gameOverPanel!.ActiveSelf, 3f));
@@ -79,7 +78,7 @@ public class BackKeysTests
     [Fact]
     public void Back_on_the_win_screen_goes_home_and_pause_does_nothing_there()
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.StartClassic();
         g.Ui.OnWinGame();
         g.Host.Step();
@@ -95,7 +94,7 @@ public class BackKeysTests
     [Fact]
     public void Back_on_the_main_menu_does_nothing()
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.Log.Clear();
         g.Key(Key.Escape);
         g.Key(Key.Backspace);

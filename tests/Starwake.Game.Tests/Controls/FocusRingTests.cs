@@ -3,10 +3,9 @@ using Starwake.Engine.Input;
 namespace Starwake.Game.Tests.Controls;
 
 /// <summary>The focus ring on every screen of the real game: where it starts and the order the directions move it in.</summary>
-[Collection("GameSingletons")]
 public class FocusRingTests
 {
-    private static void Open(RealGame g, string screen)
+    private static void Open(ControlsGame g, string screen)
     {
         switch (screen)
         {
@@ -28,7 +27,8 @@ public class FocusRingTests
 
     [Theory]
     [InlineData("menu", "BtnClassic", "RDLLLRRRRU", "BtnFreestyle BtnRate BtnLeaderboard BtnSetting BtnHighScore BtnSetting BtnLeaderboard BtnRate BtnQuit BtnFreestyle")]
-    [InlineData("options", "BtnTouch", "RDDDUUU", "BtnDirect AudioSlider BtnControls BtnBack BtnControls AudioSlider BtnDirect")]
+    [InlineData("options", "BtnTouch", "RDDDUUU", "BtnDirect AudioSlider MusicSlider EffectsSlider MusicSlider AudioSlider BtnDirect")]
+    [InlineData("options", "BtnTouch", "DDDDDRLUUUU", "BtnSound BtnFullscreen BtnShakeOFF BtnControls BtnControls BtnBack BtnControls BtnShakeOFF BtnFullscreen BtnSound BtnTouch")]
     [InlineData("controls", "BtnBindUpKey1", "RRRDDDDDDDDDLU", "BtnBindUpKey2 BtnBindUpPad1 BtnBindUpPad1 BtnBindDownPad1 BtnBindLeftPad1 BtnBindRightPad1 BtnBindSlowPad1 BtnBindPausePad1 BtnBindConfirmPad1 BtnBindBackPad1 BtnBindBombPad1 BtnCloseControls BtnResetControls BtnBindBombKey1")]
     [InlineData("scores", "BtnBack", "UDLR", "BtnBack BtnBack BtnBack BtnBack")]
     [InlineData("ranking", "BtnTop", "RDDUL", "BtnAroundMe BtnClose BtnClose BtnTop BtnTop")]
@@ -38,7 +38,7 @@ public class FocusRingTests
     [InlineData("win", "BtnRestart", "DDUU", "BtnHome BtnHome BtnRestart BtnRestart")]
     public void The_ring_starts_on_the_first_button_and_moves_in_screen_order(string screen, string first, string keys, string expected)
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         Open(g, screen);
         Assert.Equal(first, g.Focus);
         Assert.True(g.UiSystem.FocusRingVisible);
@@ -51,7 +51,7 @@ public class FocusRingTests
     [Fact]
     public void The_pad_alone_moves_the_ring_and_confirms()
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.Pad(PadButton.DpadRight);
         Assert.Equal("BtnFreestyle", g.Focus);
         g.Input.FeedPadAxis(PadAxis.LeftX, -1f); // the stick moves it too
@@ -67,7 +67,7 @@ public class FocusRingTests
     [Fact]
     public void The_play_screen_keeps_the_ring_off_the_hud()
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.StartClassic();
         Assert.Null(g.UiSystem.Focused);
         g.Ship.AddBoom();

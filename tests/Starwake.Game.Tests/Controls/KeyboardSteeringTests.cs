@@ -6,15 +6,14 @@ using Starwake.Game.Tests.Player;
 namespace Starwake.Game.Tests.Controls;
 
 /// <summary>The real ship steered by keys and a fake pad: speed, slow, diagonals, bounds, pause, the bomb.</summary>
-[Collection("GameSingletons")]
 public class KeyboardSteeringTests
 {
     private const int Frames = 12; // 0.2 s at 60 fps
     private const float Seconds = Frames / 60f;
 
-    private static RealGame Playing(int scheme = MoveScheme.Direct)
+    private static ControlsGame Playing(int scheme = MoveScheme.Direct)
     {
-        var g = new RealGame();
+        var g = new ControlsGame();
         g.Prefs.SetInt(PrefKeys.Move, scheme);
         g.StartClassic();
         g.Ship.isShield = true; // hits must not end the run under the test

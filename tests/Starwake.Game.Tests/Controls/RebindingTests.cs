@@ -5,16 +5,15 @@ using Starwake.Game.Flow;
 namespace Starwake.Game.Tests.Controls;
 
 /// <summary>The controls screen of the real game: listening for a key, conflicts, cancelling, reset, the preferences.</summary>
-[Collection("GameSingletons")]
 public class RebindingTests
 {
-    private static RealGame OnControls(PrefStore? prefs = null)
+    private static ControlsGame OnControls(PrefStore? prefs = null)
     {
-        var g = new RealGame(prefs);
+        var g = new ControlsGame(prefs);
         g.Ui.PressedButtonSetting();
         g.Host.Step();
-        // DRAG → sound → CONTROLS, confirm: opened by keys alone.
-        Assert.Equal(["BtnSound", "BtnControls"], g.Walk(Key.Down, Key.Down));
+        // Down the left column from DRAG to CONTROLS, confirm: opened by keys alone.
+        Assert.Equal("BtnControls", g.Walk(Key.Down, Key.Down, Key.Down, Key.Down)[^1]);
         Assert.Equal("BtnControls", g.Focus);
         g.Key(Key.Enter);
         Assert.True(g.Controls.panel!.ActiveSelf);
@@ -23,9 +22,9 @@ public class RebindingTests
         return g;
     }
 
-    private static string Message(RealGame g) => g.Controls.message!.Value;
+    private static string Message(ControlsGame g) => g.Controls.message!.Value;
 
-    private static string Caption(RealGame g, InputAction a, int slot) => g.Controls.keyCaptions[(int)a * InputBindings.KeySlots + slot]!.Value;
+    private static string Caption(ControlsGame g, InputAction a, int slot) => g.Controls.keyCaptions[(int)a * InputBindings.KeySlots + slot]!.Value;
 
     [Fact]
     public void Choosing_a_slot_and_pressing_a_free_key_binds_it_and_stores_it()
@@ -112,7 +111,7 @@ public class RebindingTests
         g.Key(Key.I);
         Assert.Equal(Key.I, g.Input.Bindings.GetKey(InputAction.Up, 0));
 
-        var again = new RealGame(prefs);
+        var again = new ControlsGame(prefs);
         Assert.Equal(Key.I, again.Input.Bindings.GetKey(InputAction.Up, 0));
         Assert.Equal(Key.W, again.Input.Bindings.GetKey(InputAction.Up, 1));
         Assert.Equal(MoveScheme.Touch, prefs.GetInt(PrefKeys.Move, -1)); // the existing settings are untouched
@@ -121,7 +120,7 @@ public class RebindingTests
         Assert.True(again.Input.Bindings.IsDefault);
         Assert.Equal("DEFAULTS RESTORED", again.Controls.message!.Value);
         Assert.Equal((int)Key.Up, prefs.GetInt(BindingPrefs.KeySlotKey(InputAction.Up, 0), -1));
-        Assert.True(new RealGame(prefs).Input.Bindings.IsDefault);
+        Assert.True(new ControlsGame(prefs).Input.Bindings.IsDefault);
     }
 
     [Fact]
@@ -133,7 +132,7 @@ public class RebindingTests
         Assert.Equal("BtnBindRightKey2", g.Focus);
         g.Key(Key.Enter);
         g.Key(Key.L);
-        var play = new RealGame(prefs);
+        var play = new ControlsGame(prefs);
         play.StartClassic();
         play.Ship.isShield = true;
         play.Ship.Entity.Position = Engine.Vec3.Zero;

@@ -4,7 +4,6 @@ using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Tests.Enemies;
 
-[Collection("GameSingletons")]
 public class LineEnemyFireTests
 {
     [Theory]

@@ -7,10 +7,10 @@ using Starwake.Game.Content;
 using Starwake.Game.Content.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class GameScenesTests
 {
     private sealed class Booted
@@ -58,8 +58,8 @@ public sealed class GameScenesTests
 
         Assert.Same(ads, b.World.Find("AdsManager")!.GetComponent<AdsManager>());
         Assert.Same(ads, b.Ui.ads);
-        Assert.Same(b.Ui, UIManager.Instance);
-        Assert.NotNull(Manager.Instance);
+        Assert.Same(b.Ui, GameSession.Of(b.World).Screens);
+        Assert.NotNull(GameSession.Of(b.World).Manager);
         Assert.Equal("1000000", Panels(b.Ui));
         Assert.Equal(1f, Engine.Audio.AudioListener.Of(b.World).Volume);
     }
@@ -107,8 +107,8 @@ public sealed class GameScenesTests
     {
         var b = BootToGame();
         var buttons = b.World.FindComponents<Button>(includeInactive: true);
-        // The screens' handlers, the controls screen's, and the ship's own bomb control.
-        var handlers = new[] { typeof(UIManager), typeof(ControlsMenu), typeof(Starwake.Game.Player.PlaneController) }
+        // The screens' handlers, the comfort and controls options', and the ship's own bomb control.
+        var handlers = new[] { typeof(UIManager), typeof(ComfortOptions), typeof(ControlsMenu), typeof(Starwake.Game.Player.PlaneController) }
             .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             .Where(m => m.GetParameters().Length == 0 && m.ReturnType == typeof(void)).Select(m => m.Name).ToHashSet();
         Assert.NotEmpty(buttons);

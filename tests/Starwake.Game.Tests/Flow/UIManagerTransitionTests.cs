@@ -1,8 +1,8 @@
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class UIManagerTransitionTests
 {
     // Panels: main, options, high scores, play, pause, game over, win ('-' untouched). Time scale NaN: unchanged.
@@ -207,7 +207,7 @@ public sealed class UIManagerTransitionTests
         Assert.Equal("deactivate right", rig.Journal[0]);
         Assert.Equal("deactivate left", rig.Journal[1]);
         Assert.Equal(1f, rig.World.Time.TimeScale);
-        Assert.False(Manager.isShowVideo);
+        Assert.False(GameSession.Of(rig.World).IsShowVideo);
         Assert.False(rig.Manager.isEndGame);
         Assert.False(rig.Ui.levelText!.Entity.ActiveSelf);
     }
@@ -226,7 +226,7 @@ public sealed class UIManagerTransitionTests
         rig.Ui.OnClickShowVideo();
         Assert.Equal(1, rig.Ads.Rewards);
         rig.Ship.HoiSinh(true); // the video's reward
-        Assert.True(Manager.isShowVideo);
+        Assert.True(GameSession.Of(rig.World).IsShowVideo);
         Assert.False(rig.Manager.isEndGame);
         Assert.Equal("0001000", rig.Panels);
         Assert.Equal(30, rig.Ship.coin);
@@ -242,7 +242,7 @@ public sealed class UIManagerTransitionTests
         Assert.Equal(55, rig.World.Prefs.GetInt("ScoreClassic"));
 
         rig.Ui.RestartBtnGameOverPanel();
-        Assert.False(Manager.isShowVideo);
+        Assert.False(GameSession.Of(rig.World).IsShowVideo);
         rig.Ui.OnGameOver();
         Assert.True(rig.Ui.btnShowVideo.Interactable);
     }

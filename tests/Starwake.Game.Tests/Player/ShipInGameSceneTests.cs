@@ -5,10 +5,10 @@ using Starwake.Game.Content.Scenes;
 using Starwake.Game.Content.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipInGameSceneTests
 {
     [Fact]
@@ -22,12 +22,12 @@ public sealed class ShipInGameSceneTests
         Assert.True(host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
         host.StepFrames(2);
 
-        var ship = PlaneController.Instance;
+        var ship = GameSession.Of(world).Ship;
         Assert.NotNull(ship);
-        Assert.Same(ship, UIManager.Instance!.player);
+        Assert.Same(ship, GameSession.Of(world).Screens!.player);
         Assert.False(ship!.Entity.ActiveSelf); // hidden in the main menu
 
-        var ui = UIManager.Instance!;
+        var ui = GameSession.Of(world).Screens!;
         ui.PressedButtonClassic();
         Assert.True(host.StepUntil(() => ship.Entity.ActiveSelf, 4f));
         Assert.Equal(new Vec3(0f, ShipTuning.BirthY, 0f), ship.Entity.Position);

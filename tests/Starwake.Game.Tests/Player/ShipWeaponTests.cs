@@ -4,7 +4,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipWeaponTests
 {
     private static (ShipRig rig, Entity[] sets) RigWithSets(params (string name, string tag)[] sets)

@@ -8,7 +8,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class SteeringTests
 {
     private const float W = 5.625f, H = 10f;

@@ -6,7 +6,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Showcase;
 
-[Collection("GameSingletons")]
 public sealed class PatternShowcaseTests
 {
     private static ShowcaseRig Rig(int family = 0) => new(w => PatternShowcase.Build(w, family));

@@ -6,7 +6,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Showcase;
 
-[Collection("GameSingletons")]
 public sealed class ShipShowcaseTests
 {
     private const int Level1 = 0, Level2 = 1, Level3 = 2, Spread = 3, Shield = 4, Laser = 5, Aim = 6, Items = 7, Death = 8;

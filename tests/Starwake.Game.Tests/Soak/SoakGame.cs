@@ -10,6 +10,7 @@ using Starwake.Game.Player;
 using Starwake.Game.Waves;
 
 using Starwake.Game.Tests.Waves;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Soak;
 
@@ -27,9 +28,9 @@ internal sealed class SoakGame
     private readonly Dictionary<Entity, float> _offSince = new();
     private int _frame;
 
-    public SoakGame(int seed = 21)
+    public SoakGame(int seed = 21, PrefStore? prefs = null)
     {
-        World = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = false, Prefs = PrefStore.InMemory(),
+        World = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = false, Prefs = prefs ?? PrefStore.InMemory(),
             ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") });
         World.Log.AddSink(Log);
         new GameScenes().Register(World);
@@ -40,7 +41,7 @@ internal sealed class SoakGame
         Host.StepFrames(2);
     }
 
-    public UIManager Ui => UIManager.Instance!;
+    public UIManager Ui => GameSession.Of(World).Screens!;
     public PlaneController Ship => (PlaneController)Ui.player!;
     public GenEnemy Left => (GenEnemy)Ui.genEnemy_Left!;
     public GenEnemy Right => (GenEnemy)Ui.genEnemy_Right!;

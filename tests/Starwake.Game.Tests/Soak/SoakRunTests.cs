@@ -2,11 +2,11 @@ using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Xunit.Abstractions;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Soak;
 
 /// <summary>Long runs of the real game scene: a whole Classic run, a long Freestyle session, menu churn.</summary>
-[Collection("GameSingletons")]
 [Trait("Category", "Soak")]
 public sealed class SoakRunTests(ITestOutputHelper output)
 {
@@ -40,7 +40,7 @@ public sealed class SoakRunTests(ITestOutputHelper output)
             }
             if (g.World.Time.Now - levelStart > 1500f)
             {
-                g.Fault($"level {level + 1} did not end in 1500 s: enemies {g.World.FindComponents<EnemyController>().Count}, L running {g.Left.IsRunning} count {g.Left.count}, R running {g.Right.IsRunning} count {g.Right.count}, end {Manager.Instance?.isEndGame}");
+                g.Fault($"level {level + 1} did not end in 1500 s: enemies {g.World.FindComponents<EnemyController>().Count}, L running {g.Left.IsRunning} count {g.Left.count}, R running {g.Right.IsRunning} count {g.Right.count}, end {GameSession.Of(g.World).IsEndGame}");
                 foreach (var e in g.World.FindComponents<EnemyController>()) g.Fault($"  left: {e.Entity.Name} at {e.Entity.Position} parent {e.Entity.Parent?.Name}");
                 break;
             }

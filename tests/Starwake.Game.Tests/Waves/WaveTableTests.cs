@@ -4,7 +4,6 @@ using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Waves;
 
-[Collection("GameSingletons")]
 public sealed class WaveTableTests
 {
     // Row i carries i in idEnemy and count, so every copied entry names its asset row.

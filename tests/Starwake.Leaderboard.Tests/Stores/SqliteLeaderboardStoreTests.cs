@@ -30,6 +30,36 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(DatabasePath));
     }
 
+    [Fact]
+    public async Task AFileWrittenBeforeTheRankCountsGetsThemOnOpen()
+    {
+        var players = new List<string>();
+        using (var store = new SqliteLeaderboardStore(DatabasePath))
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                var player = (await store.GetOrCreateAccountAsync(Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)), true))!.PlayerId;
+                await store.SubmitStatisticAsync("Score", player, (30 - i) * 1000);
+                players.Add(player);
+            }
+        }
+
+        // As an older server left it: scores only, no counts.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE rank_buckets; PRAGMA user_version = 0;";
+            command.ExecuteNonQuery();
+        }
+
+        using var reopened = new SqliteLeaderboardStore(DatabasePath);
+        var around = await reopened.GetAroundPlayerAsync("Score", players[20], 5);
+
+        Assert.Equal(players.Skip(18).Take(5), around.Select(e => e.PlayerId));
+        Assert.Equal([18, 19, 20, 21, 22], around.Select(e => e.Position));
+    }
+
     protected override ILeaderboardStore Open(LeaderboardStoreOptions options) => new SqliteLeaderboardStore(DatabasePath, options);
 
     protected override async Task<string> DumpStoredTextAsync()

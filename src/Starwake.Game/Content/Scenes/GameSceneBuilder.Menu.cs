@@ -48,26 +48,29 @@ public sealed partial class GameSceneBuilder
         options.SetActive(false);
         _ui.optionPanel = options;
         _kit.Backdrop(options);
-        var plate = _kit.Plate(options, "Plate", new Vec2(0f, 40f), new Vec2(920f, 1180f)).Entity;
-        _kit.Label(plate, "Heading", "OPTIONS", UiStyle.HeadingSize, new Vec2(0f, 480f), new Vec2(800f, 110f), UiStyle.Accent);
+        var plate = _kit.Plate(options, "Plate", Vec2.Zero, new Vec2(1000f, 1780f)).Entity;
+        _kit.Label(plate, "Heading", "OPTIONS", UiStyle.HeadingSize, new Vec2(0f, 780f), new Vec2(800f, 110f), UiStyle.Accent);
 
-        _kit.Label(plate, "SteeringCaption", "STEERING", UiStyle.CaptionSize + 4f, new Vec2(0f, 350f), new Vec2(800f, 50f), UiStyle.TextDim);
-        _ui.touchMoveOptionPanel = Mark(plate, "TouchChosen", new Vec2(-205f, 230f), new Vec2(380f, 140f));
-        _ui.directMoveOptionPanel = Mark(plate, "DirectChosen", new Vec2(205f, 230f), new Vec2(380f, 140f));
-        _kit.TextButton(plate, "BtnTouch", "DRAG", _ui.PressedTouchButtonOptionPanel, new Vec2(-205f, 230f), new Vec2(380f, 140f), SpriteIds.UiIconTouchDrag, 46f);
-        _kit.TextButton(plate, "BtnDirect", "FOLLOW", _ui.PressedDirectButtonOptionPanel, new Vec2(205f, 230f), new Vec2(380f, 140f), SpriteIds.UiIconDirectFollow, 46f);
+        _kit.Label(plate, "SteeringCaption", "STEERING", UiStyle.CaptionSize + 4f, new Vec2(0f, 675f), new Vec2(800f, 50f), UiStyle.TextDim);
+        _ui.touchMoveOptionPanel = Mark(plate, "TouchChosen", new Vec2(-215f, 560f), new Vec2(400f, 130f));
+        _ui.directMoveOptionPanel = Mark(plate, "DirectChosen", new Vec2(215f, 560f), new Vec2(400f, 130f));
+        _kit.TextButton(plate, "BtnTouch", "DRAG", _ui.PressedTouchButtonOptionPanel, new Vec2(-215f, 560f), new Vec2(400f, 130f), SpriteIds.UiIconTouchDrag, 46f);
+        _kit.TextButton(plate, "BtnDirect", "FOLLOW", _ui.PressedDirectButtonOptionPanel, new Vec2(215f, 560f), new Vec2(400f, 130f), SpriteIds.UiIconDirectFollow, 46f);
         _kit.Label(plate, "SteeringHint", "DRAG: MOVE RELATIVE TO YOUR FINGER\nFOLLOW: FLY TO WHERE YOU TOUCH", UiStyle.CaptionSize - 4f,
-            new Vec2(0f, 100f), new Vec2(820f, 90f), UiStyle.TextDim);
+            new Vec2(0f, 440f), new Vec2(860f, 90f), UiStyle.TextDim);
 
-        _kit.Label(plate, "SoundCaption", "SOUND", UiStyle.CaptionSize + 4f, new Vec2(0f, -30f), new Vec2(800f, 50f), UiStyle.TextDim);
-        _kit.RoundButton(plate, "BtnSound", SpriteIds.UiIconSoundOn, _ui.PressedButtonSound, new Vec2(-300f, -150f), out var soundIcon, size: 140f);
+        _kit.Label(plate, "SoundCaption", "SOUND", UiStyle.CaptionSize + 4f, new Vec2(0f, 335f), new Vec2(800f, 50f), UiStyle.TextDim);
+        _kit.RoundButton(plate, "BtnSound", SpriteIds.UiIconSoundOn, _ui.PressedButtonSound, new Vec2(-320f, 235f), out var soundIcon, size: 130f);
         _ui.sound = soundIcon;
-        var slider = _kit.Slider(plate, "AudioSlider", new Vec2(90f, -150f), new Vec2(520f, 36f));
+        var slider = _kit.Slider(plate, "AudioSlider", new Vec2(110f, 235f), new Vec2(540f, 36f));
         slider.OnValueChanged.AddListener(_ui.ChangeAudioSlider);
         _ui.audioSlider = slider;
 
-        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -440f), new Vec2(460f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
-        _controlsButton = _kit.TextButton(plate, "BtnControls", "CONTROLS", Controls.OpenControls, new Vec2(0f, -298f), new Vec2(460f, 112f), null, 44f);
+        BuildComfortOptions(plate);
+
+        _controlsButton = _kit.TextButton(plate, "BtnControls", "CONTROLS", Controls.OpenControls, new Vec2(-232f, -740f), new Vec2(420f, 140f), null, 46f);
+        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(232f, -740f), new Vec2(420f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
+        BuildControls(); // in the same load step: the controls screen lives inside the options
     }
 
     private void BuildHighScores()
@@ -87,11 +90,11 @@ public sealed partial class GameSceneBuilder
     }
 
     // The glow behind the chosen steering button (made before the button, so it draws beneath it) and a check above it.
-    private Entity Mark(Entity parent, string name, Vec2 position, Vec2 buttonSize)
+    private Entity Mark(Entity parent, string name, Vec2 position, Vec2 buttonSize, bool check = true)
     {
         var mark = _kit.Node(parent, name, position, buttonSize + new Vec2(28f, 28f));
         mark.AddComponent(new Image { SpriteId = SpriteIds.UiButtonHover, NineSlice = true, Color = UiStyle.Accent, RaycastTarget = false });
-        _kit.Picture(mark, "Check", SpriteIds.UiIconCheck, new Vec2(0f, buttonSize.Y / 2f + 44f), new Vec2(60f, 60f), UiStyle.Accent);
+        if (check) _kit.Picture(mark, "Check", SpriteIds.UiIconCheck, new Vec2(0f, buttonSize.Y / 2f + 44f), new Vec2(60f, 60f), UiStyle.Accent);
         return mark;
     }
 }

@@ -49,7 +49,6 @@ public sealed partial class GameSceneBuilder
             BuildMainMenu,
             BuildOptions,
             BuildHighScores,
-            BuildControls,
             BuildPause,
             BuildGameOver,
             BuildWin,
@@ -100,7 +99,9 @@ public sealed partial class GameSceneBuilder
             devices = _options.Devices,
             config = _options.Config ?? GameConfig.Load(_world.Assets),
             scrollBg = _scene.Roots.First(r => r.Name == "Background").GetComponent<Scroll>(),
+            bulletPool = _options.BulletRelease,
         });
+        _canvas.AddComponent(new FocusPause());
     }
 
     private void BuildShip()
@@ -109,8 +110,14 @@ public sealed partial class GameSceneBuilder
         var objectPool = _scene.CreateEntity("ObjectPool");
         objectPool.Tag = "ObjectPool";
         _scene.CreateEntity("Music").AddComponent(new GameMusic());
+        if (_options.Ship != null)
+        {
+            _ui.player = _options.Ship(_scene);
+            return;
+        }
         var ship = PlayerShip.Build(_world, _scene.CreateEntity, objectPool);
         _ui.player = ship;
+        HudBinding.Bind(_ui, ship);
         if (_bombSlot != null) BombControl.Build(_world, _bombSlot, ship);
     }
 
@@ -124,9 +131,19 @@ public sealed partial class GameSceneBuilder
         var right = new Entity(_world, "GenEnemyRight");
         right.SetParent(parent, false);
         right.SetActive(false);
-        var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
-        _ui.genEnemy_Left = waves.Left;
-        _ui.genEnemy_Right = waves.Right;
+        if (_options.Spawner != null)
+        {
+            _ui.genEnemy_Left = _options.Spawner(left, "left");
+            _ui.genEnemy_Right = _options.Spawner(right, "right");
+        }
+        else
+        {
+            var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
+            _ui.genEnemy_Left = waves.Left;
+            _ui.genEnemy_Right = waves.Right;
+            HudBinding.Bind(_ui, waves.Left);
+            HudBinding.Bind(_ui, waves.Right);
+        }
         // Under the play HUD, so the pause, game-over and win panels cover it and it hides with the HUD.
         BossHealthBar.Build(_ui.playPanel!, parent);
         // The four boxes just outside the view that take back bullets and items leaving the field.
@@ -136,9 +153,11 @@ public sealed partial class GameSceneBuilder
     private void BuildServices()
     {
         // The loading scene made the ads object and kept it; a game scene opened on its own makes its own.
-        if (_world.Find(ManagerLoading.AdsObjectName, true) == null)
+        if (_options.Ads != null) _ui.ads = _options.Ads(_scene);
+        else if (_world.Find(ManagerLoading.AdsObjectName, true) == null)
             _scene.CreateEntity(AdsManager.ObjectName).AddComponent(new AdsManager());
-        if (_options.Leaderboard != null && _world.Find(LeaderboardUi.ObjectName, true) == null)
-            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices);
+        if (_options.LeaderboardHook != null) _ui.leaderboard = _options.LeaderboardHook(_scene);
+        else if (_options.Leaderboard != null && _world.Find(LeaderboardUi.ObjectName, true) == null)
+            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices, _options.LeaderboardPendingScore);
     }
 }

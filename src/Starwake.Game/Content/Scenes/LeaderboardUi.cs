@@ -41,14 +41,14 @@ public static class LeaderboardUi
 
     /// <summary>
     /// Builds the leaderboard objects in <paramref name="scene"/> and returns the component. The component logs in
-    /// before its first frame; the screens reach it through <see cref="LeaderboardManager.Instance"/> or as their
+    /// before its first frame; the screens reach it through the world's session (<c>GameSession.Leaderboard</c>) or as their
     /// leaderboard hook.
     /// </summary>
-    public static LeaderboardManager Build(World world, Scene scene, ILeaderboardClient client, IDeviceServices devices)
+    public static LeaderboardManager Build(World world, Scene scene, ILeaderboardClient client, IDeviceServices devices, PendingScoreFile? pendingScore = null)
     {
         var kit = new UiKit(world);
         // Made first so the buttons can be bound to it; attached last, once its references are set.
-        var manager = new LeaderboardManager { client = client, devices = devices };
+        var manager = new LeaderboardManager { client = client, devices = devices, pendingScoreFile = pendingScore };
 
         var root = kit.Canvas(scene, ObjectName, CanvasSortingOrder);
 

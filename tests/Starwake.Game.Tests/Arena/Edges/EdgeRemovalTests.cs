@@ -9,7 +9,6 @@ using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Tests.Arena.Edges;
 
-[Collection("GameSingletons")]
 public sealed class EdgeRemovalTests
 {
     private const float Dt = 0.02f;

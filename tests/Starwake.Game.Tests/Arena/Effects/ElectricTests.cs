@@ -6,7 +6,6 @@ using Starwake.Game.Tests.Player;
 
 namespace Starwake.Game.Tests.Arena.Effects;
 
-[Collection("GameSingletons")]
 public sealed class ElectricTests
 {
     [Fact]

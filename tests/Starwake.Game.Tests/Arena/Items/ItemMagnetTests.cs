@@ -4,7 +4,6 @@ using Starwake.Game.Arena.Items;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
-[Collection("GameSingletons")]
 public sealed class ItemMagnetTests
 {
     // A reference item far from the ship: what an item's own physics does from the same start.
@@ -19,8 +18,10 @@ public sealed class ItemMagnetTests
         var rig = new ItemRig();
         rig.Ship.isMagnetCountDown = magnet;
         rig.Ship.MagnetstartTime = rig.World.Time.Now;
-        // Beside the ship, so that its fall under gravity never takes it closer.
-        var start = new Vec3(rig.MagnetReach + beyondReach, 0f, 0f);
+        // Up and to the right of the ship, inside the field (the edges take back what leaves it), so that its flight
+        // (right, up, then barely down) never takes it closer.
+        float d = rig.MagnetReach + beyondReach;
+        var start = new Vec3(0.6f * d, 0.8f * d, 0f);
         var near = rig.Spawn(Item.Shield, start);
         var far = rig.Spawn(Item.Shield, Reference);
         near.GetComponent<Rigidbody2D>()!.Velocity = new Vec2(0.5f, 1f);

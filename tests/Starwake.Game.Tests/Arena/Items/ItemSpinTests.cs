@@ -4,7 +4,6 @@ using Starwake.Game.Content.Templates.Items;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
-[Collection("GameSingletons")]
 public sealed class ItemSpinTests
 {
     private static readonly Vec3 Away = new(2f, 3f, 0f);

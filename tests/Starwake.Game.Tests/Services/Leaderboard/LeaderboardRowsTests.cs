@@ -5,7 +5,6 @@ using Starwake.Leaderboard.Client;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
-[Collection("GameSingletons")]
 public sealed class LeaderboardRowsTests
 {
     private static LeaderboardRig Started(FakeLeaderboardClient client) => new LeaderboardRig(client).Start();

@@ -100,7 +100,8 @@ public sealed partial class EnemyTemplates
         laser.AddComponent(new LaserBeam
         {
             rayBeginPos = muzzle,
-            enemyHitLayer = layers.GetMask(ShipLayers.Default, ShipLayers.Player),
+            // The ship only: the arena edges sit on the default layer, and a ray stopped by them would never reach it.
+            enemyHitLayer = layers.GetMask(ShipLayers.Player),
             maxLaserSize = 12f,
             laserGlowMultiplier = 1f,
             laserHitEmitter = PlayerEffects.LaserHitEnemy,

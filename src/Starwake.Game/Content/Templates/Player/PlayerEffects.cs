@@ -84,7 +84,7 @@ public static class PlayerEffects
         smokePs.Additive = false;
         smokePs.SizeOverLifeEnd = 2f;
         smoke.AddComponent(smokePs);
-        e.AddComponent(new ExplosionPlayer());
+        e.AddComponent(new ExplosionPlayer { gameOverDelay = DeathExplosionLifetime });
         return e;
     });
 

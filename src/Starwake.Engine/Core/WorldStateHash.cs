@@ -1,0 +1,43 @@
+namespace Starwake.Engine;
+
+/// <summary>
+/// The digest of what a world's simulation holds: scaled time, both random streams, and every live entity in
+/// hierarchy order (name, tag, activation, local position, rotation and scale). Two worlds stepped alike give the
+/// same digest at every tick; the first tick where they differ is where a run diverged.
+/// </summary>
+public static class WorldStateHash
+{
+    /// <summary>Adds <paramref name="world"/>'s state to <paramref name="h"/>.</summary>
+    public static void AddTo(World world, ref StateHasher h)
+    {
+        h.Add(world.Time.NowD);
+        h.Add(world.Time.TimeScale);
+        h.Add(world.Random.StateDigest);
+        foreach (var root in world.Scenes.LiveRoots()) AddEntity(root, ref h);
+    }
+
+    /// <summary>The digest of <paramref name="world"/>'s state alone.</summary>
+    public static ulong Of(World world)
+    {
+        var h = StateHasher.Start();
+        AddTo(world, ref h);
+        return h.Value;
+    }
+
+    private static void AddEntity(Entity e, ref StateHasher h)
+    {
+        if (e.IsDestroyed) return;
+        h.Add(e.Name);
+        h.Add(e.Tag);
+        h.Add(e.ActiveSelf);
+        if (e.ActiveSelf)
+        {
+            h.Add(e.LocalPosition);
+            h.Add(e.RawLocalEulerAngles);
+            h.Add(e.LocalScale);
+        }
+        var children = e.Children;
+        h.Add(children.Count);
+        for (int i = 0; i < children.Count; i++) AddEntity(children[i], ref h);
+    }
+}
