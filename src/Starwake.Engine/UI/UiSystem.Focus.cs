@@ -202,8 +202,8 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// The widget the ring moves to from <paramref name="from"/> in <paramref name="dir"/>: the explicit neighbour
-    /// when one is set and reachable, else the nearest candidate ahead, sideways distance counting double, so a
-    /// column or row is followed before a jump across.
+    /// when one is set and reachable, else the nearest candidate ahead, sideways distance (off the line of travel)
+    /// counting double, so a column or row is followed before a jump across.
     /// </summary>
     private Selectable? Neighbour(Selectable from, Vec2 dir)
     {
@@ -216,10 +216,17 @@ public sealed partial class UiSystem
         foreach (var c in _candidates)
         {
             if (c == from) continue;
-            Vec2 d = CentreOf(c) - origin;
+            var rect = UiFrame.Resolve(c.Entity).WorldRect;
+            Vec2 d = rect.Center - origin;
             float along = Vec2.Dot(d, dir);
             if (along <= 1f) continue;
-            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Sideways: how far the candidate's rectangle lies off the line of travel (0 when the line crosses it), so a
+            // wide slider beside a small button counts as straight ahead.
+            float side = dir.X == 0f
+                ? MathF.Max(0f, MathF.Max(rect.Min.X - origin.X, origin.X - rect.Max.X))
+                : MathF.Max(0f, MathF.Max(rect.Min.Y - origin.Y, origin.Y - rect.Max.Y));
+            // Left and right stay on the row: nothing further off it than ahead (up and down may cross to another column).
+            if (dir.X != 0f && side > along) continue;
             float score = along + 2f * side;
             if (score < bestScore) { bestScore = score; best = c; }
         }

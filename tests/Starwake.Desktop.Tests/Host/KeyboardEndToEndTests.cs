@@ -25,6 +25,9 @@ public class KeyboardEndToEndTests : IDisposable
             key down
             key down
             key down
+            key down
+            key down
+            key left
             key enter
             expect-log "Controls opened." 5
             wait 0.3

@@ -28,7 +28,7 @@ public class FocusRingTests
     [Theory]
     [InlineData("menu", "BtnClassic", "RDLLLRRRRU", "BtnFreestyle BtnRate BtnLeaderboard BtnSetting BtnHighScore BtnSetting BtnLeaderboard BtnRate BtnQuit BtnFreestyle")]
     [InlineData("options", "BtnTouch", "RDDDUUU", "BtnDirect AudioSlider MusicSlider EffectsSlider MusicSlider AudioSlider BtnDirect")]
-    [InlineData("options", "BtnTouch", "DDDDDRLUUUU", "BtnSound BtnFullscreen BtnShakeOFF BtnControls BtnControls BtnBack BtnControls BtnShakeOFF BtnFullscreen BtnSound BtnTouch")]
+    [InlineData("options", "BtnTouch", "DDDDDDDRLUUUUUUU", "BtnSound MusicSlider EffectsSlider BtnFocusPause BtnShakeFULL BtnBack BtnBack BtnBack BtnControls BtnShakeOFF BtnFullscreen EffectsSlider MusicSlider AudioSlider BtnDirect BtnDirect")]
     [InlineData("controls", "BtnBindUpKey1", "RRRDDDDDDDDDLU", "BtnBindUpKey2 BtnBindUpPad1 BtnBindUpPad1 BtnBindDownPad1 BtnBindLeftPad1 BtnBindRightPad1 BtnBindSlowPad1 BtnBindPausePad1 BtnBindConfirmPad1 BtnBindBackPad1 BtnBindBombPad1 BtnCloseControls BtnResetControls BtnBindBombKey1")]
     [InlineData("scores", "BtnBack", "UDLR", "BtnBack BtnBack BtnBack BtnBack")]
     [InlineData("ranking", "BtnTop", "RDDUL", "BtnAroundMe BtnClose BtnClose BtnTop BtnTop")]

@@ -12,8 +12,8 @@ public class RebindingTests
         var g = new ControlsGame(prefs);
         g.Ui.PressedButtonSetting();
         g.Host.Step();
-        // Down the left column from DRAG to CONTROLS, confirm: opened by keys alone.
-        Assert.Equal("BtnControls", g.Walk(Key.Down, Key.Down, Key.Down, Key.Down)[^1]);
+        // Down from DRAG to BACK, left to CONTROLS, confirm: opened by keys alone.
+        Assert.Equal("BtnControls", g.Walk(Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Left)[^1]);
         Assert.Equal("BtnControls", g.Focus);
         g.Key(Key.Enter);
         Assert.True(g.Controls.panel!.ActiveSelf);
