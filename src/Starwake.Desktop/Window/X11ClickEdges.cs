@@ -44,7 +44,7 @@ internal sealed class X11ClickEdges : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             // Raw events are selected on the root window and arrive whichever window is under the pointer.
@@ -55,8 +55,8 @@ internal sealed class X11ClickEdges : IDisposable
                 Marshal.WriteByte(bits, XiRawButtonPress >> 3, (byte)(Marshal.ReadByte(bits, XiRawButtonPress >> 3) | (1 << (XiRawButtonPress & 7))));
                 Marshal.WriteByte(bits, XiRawButtonRelease >> 3, (byte)(Marshal.ReadByte(bits, XiRawButtonRelease >> 3) | (1 << (XiRawButtonRelease & 7))));
                 var mask = new XiEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
-                XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-                XFlush(display);
+                _ = XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
+                _ = XFlush(display);
             }
             finally { Marshal.FreeHGlobal(bits); }
             return new X11ClickEdges(display, opcode);
@@ -74,7 +74,7 @@ internal sealed class X11ClickEdges : IDisposable
         if (_display == IntPtr.Zero) return (0, 0);
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event) != GenericEvent || XGetEventData(_display, _event) == 0) continue;
             try
             {
@@ -92,7 +92,7 @@ internal sealed class X11ClickEdges : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }

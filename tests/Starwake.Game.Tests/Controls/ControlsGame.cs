@@ -3,7 +3,7 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Input;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Session;

@@ -4,7 +4,7 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
 using Starwake.Game.Session;
@@ -24,7 +24,8 @@ public sealed class GameScenesTests
 
     private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null)
     {
-        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var devices = new HeadlessDeviceServices();
@@ -107,8 +108,8 @@ public sealed class GameScenesTests
     {
         var b = BootToGame();
         var buttons = b.World.FindComponents<Button>(includeInactive: true);
-        // The screens' handlers, the comfort and controls options', and the ship's own bomb control.
-        var handlers = new[] { typeof(UIManager), typeof(ComfortOptions), typeof(ControlsMenu), typeof(Starwake.Game.Player.PlaneController) }
+        // The screens' handlers, and the ship's own bomb control.
+        var handlers = new[] { typeof(UIManager), typeof(ComfortOptions), typeof(Starwake.Game.Player.PlaneController) }
             .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             .Where(m => m.GetParameters().Length == 0 && m.ReturnType == typeof(void)).Select(m => m.Name).ToHashSet();
         Assert.NotEmpty(buttons);
