@@ -33,7 +33,8 @@ internal sealed class DesktopInput : IDisposable
             lostClick = presses > 0 && releases > 0 && !held && !Raylib.IsMouseButtonReleased(MouseButton.Left)
                 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         }
-        if (screen.InterceptPointer(dt, held, pos))
+        // An ad card reads the button's state once a frame: a vanished click is held for this frame, released the next.
+        if (screen.InterceptPointer(dt, held || lostClick, pos))
         {
             // An ad card owns the pointer, the keys and the pad this frame.
             input.FeedPointer(false, pos);
