@@ -8,7 +8,7 @@ using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 
 namespace Starwake.Desktop.Window;
@@ -19,11 +19,10 @@ namespace Starwake.Desktop.Window;
 /// </summary>
 public sealed class GameScreen : IDesktopScreen, IDisposable
 {
-    // What the splash and loading screens draw before the full atlas exists (the scene builders name these).
+    // What is drawn before the full atlas exists: what the boot scenes declare, and the host's own early draws (the
+    // house-ad panel, solid fills) and the next two backgrounds.
     internal static readonly string[] BootSprites =
-    [
-        SpriteIds.Bg0, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
-    ];
+        [.. GameScenes.BootSprites, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiPanel, "white"];
 
     private readonly GameWindow _window;
     private readonly RaylibAudioBackend _audio;
@@ -91,16 +90,22 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     /// <summary>The house-ad network the ad manager talks to.</summary>
     public HouseAdNetwork Ads => _ads;
 
+    /// <summary>
+    /// Where a click on the widget named <paramref name="name"/> lands: an ad card's button while a card shows, else
+    /// the centre of a game widget with that entity name or bound handler name that is shown, interactable and on
+    /// top there (a dialog over it hides it). Null while there is none.
+    /// </summary>
     public Vec2? FindClickPoint(string name)
     {
         var adPoint = _ads.FindClickPoint(name);
         if (adPoint != null || _ads.IsShowingFullScreen) return adPoint;
         var ui = UiSystem.Of(World);
-        var button = ui.FindButtonByEntityName(name) ?? ui.FindButtonByHandlerName(name);
-        if (button != null && button.Entity.ActiveInHierarchy && button.Interactable) return ui.GetScreenCentre(button);
-        // Other widgets (an input field to focus, a slider) by their entity name.
-        var widget = World.FindComponents<Selectable>().FirstOrDefault(w => w.Entity.Name == name && w.IsInteractable());
-        return widget != null ? ui.GetScreenCentre(widget) : null;
+        foreach (var widget in World.FindComponents<Selectable>())
+        {
+            bool named = widget.Entity.Name == name || (widget is Button b && b.IsBoundTo(name));
+            if (named && ui.IsOnTop(widget)) return ui.GetScreenCentre(widget);
+        }
+        return null;
     }
 
     public bool InterceptPointer(float dt, bool held, Vec2 position) => _ads.Update(dt, new HousePointer(held, position));

@@ -20,6 +20,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly List<string> _pendingShots = new();
     private IDesktopScreen? _screen;
     private bool _focused = true;
+    private readonly DesktopInput _input = new();
     private readonly TickClock _ticks = new();
     private DisplayController? _display;
     private readonly CursorRule _cursor = new();
@@ -55,18 +56,29 @@ public sealed class GameWindow : IScriptHost, IDisposable
         // The library's own warnings repeat what the game logs in its words (no sound device, say): errors only.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // No multisampling: everything is drawn into the view target, and the window only shows that texture.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         _display = DisplayController.Create(Prefs, _options, _log.Info);
         Raylib.InitWindow(_display.Initial.Width, _display.Initial.Height, "Starwake");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back"
         Raylib.SetTargetFPS(60);
         _display.AfterOpen();
         _renderer = new RaylibRenderer(new TextDrawer());
         var glyphs = Text.GlyphAtlas.TryBuildDefault();
-        if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
         _glyphs = glyphs;
+        if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
         else _log.Warn("No system font found through fontconfig; using the built-in font.");
+    }
+
+    // The fighter tile in the title bar and the task switcher (the installers use the files under Icon/).
+    private static unsafe void SetWindowIcon()
+    {
+        const int size = 64;
+        var rgba = Platform.AppIcon.RenderRgba(size);
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -142,37 +154,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         return 0;
     }
 
-    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script)
-    {
-        var input = world.Input;
-        bool held;
-        Vec2 pos;
-        if (script is { OwnsPointer: true }) { held = script.PointerHeld; pos = script.PointerPosition; }
-        else
-        {
-            var m = Raylib.GetMousePosition();
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pos = box.ToVirtual(m.X, m.Y);
-        }
-        if (screen.InterceptPointer(dt, held, pos))
-        {
-            // An ad card owns the pointer and the keys this frame.
-            input.FeedPointer(false, pos);
-            foreach (var (_, ek) in InputMapper.Keys) input.FeedKey(ek, false);
-            while (Raylib.GetCharPressed() > 0) { }
-            return;
-        }
-        input.FeedPointer(held, pos);
-        foreach (var (rk, ek) in InputMapper.Keys)
-        {
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) input.FeedKeyPress(ek);
-            input.FeedKey(ek, Raylib.IsKeyDown(rk));
-        }
-        if (script?.KeyThisFrame is { } k) input.FeedKeyPress(k);
-        if (script?.TextThisFrame is { } typed) input.FeedText(typed);
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) > 0) input.FeedText(char.ConvertFromUtf32(ch));
-    }
+    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script) =>
+        _input.Feed(world.Input, screen, dt, box, script);
 
     private void SaveScreenshot(string path)
     {
@@ -195,6 +178,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _display?.Flush();
         _renderer?.Dispose();
         _view.Dispose();

@@ -9,6 +9,6 @@ public static partial class PrefKeys
     /// <summary>Integer, missing → 0. 1: runs start with the assist (slower enemy bullets, double health), unranked.</summary>
     public const string Assist = "Assist";
 
-    /// <summary>Integer, missing → 0. 1: the ship's hitbox dot (its real collider) shows during play.</summary>
+    /// <summary>Integer, missing → 0. 1: the ship's hitbox dot (its real collider) shows all through play, not only while slow is held.</summary>
     public const string HitboxDot = "HitboxDot";
 }

@@ -62,7 +62,7 @@ public sealed partial class UIManager
         ShowPracticeChoice();
     }
 
-    /// <summary>Hitbox dot shown during play or not.</summary>
+    /// <summary>Hitbox dot shown all through play, or only while slow is held.</summary>
     public void PressedHitboxButton()
     {
         Prefs.HitboxDot = !Prefs.HitboxDot;

@@ -87,6 +87,7 @@ public sealed partial class UIManager : Component
         SetText(scoreClassic, Dec(Prefs.ScoreClassic));
         SetText(scoreFreeStyle, Dec(Prefs.ScoreFreeStyle));
         ApplyOptionsAtStart();
+        ShowWaveTableProblem();
         ads?.RequestInterstitial();
     }
 

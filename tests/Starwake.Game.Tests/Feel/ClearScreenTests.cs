@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Session;
@@ -101,11 +101,13 @@ public sealed class ClearScreenTests
     public void The_first_start_name_window_leaves_the_mode_buttons_clear()
     {
         var game = new RealGame(scenes: new GameScenes { Leaderboard = new FakeLeaderboardClient() });
-        Assert.True(game.Host.StepUntil(() => game.World.Find("NameWindow") is { ActiveInHierarchy: true }, 2f), "no name window on the first start");
+        // The login answer comes from the client's thread: a bound on waiting for it, never a pause.
+        Assert.True(SpinWait.SpinUntil(() => { game.Host.Step(); return game.World.Find("NameWindow") is { ActiveInHierarchy: true }; }, TimeSpan.FromSeconds(20)),
+            "no name window on the first start");
         var plate = game.World.Find("NameWindow")!.FindChild("Plate")!.GetComponent<RectTransform>()!.GetWorldRect();
         foreach (var name in new[] { "BtnClassic", "BtnFreestyle", "BtnPractice" })
         {
-            var b = game.Ui.mainPanel!.FindChild(name)!.GetComponent<RectTransform>()!.GetWorldRect();
+            var b = game.World.Find(name)!.GetComponent<RectTransform>()!.GetWorldRect();
             Assert.True(b.Max.Y < plate.Min.Y || b.Min.Y > plate.Max.Y, $"{name} ({b.Min.Y:0}-{b.Max.Y:0}) is under the name window ({plate.Min.Y:0}-{plate.Max.Y:0})");
         }
     }

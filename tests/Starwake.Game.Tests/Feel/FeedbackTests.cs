@@ -3,8 +3,8 @@ using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
@@ -139,7 +139,14 @@ public sealed class FeedbackTests
         game.Ui.PressedHitboxButton();
         game.Host.Step();
         Assert.Equal(!option, ship.HitboxShown);
-        // Drawn over the hull.
+        // Drawn over the hull, and always while slow is held.
+        if (!option) game.Ui.PressedHitboxButton(); // off again
+        game.World.Input.FeedKey(Starwake.Engine.Input.Key.LeftShift, true);
+        game.Host.Step();
+        Assert.True(ship.HitboxShown);
+        game.World.Input.FeedKey(Starwake.Engine.Input.Key.LeftShift, false);
+        game.Host.Step();
+        Assert.False(ship.HitboxShown);
         Assert.True(dot.SortingLayer > ship.GetComponent<SpriteRenderer>()!.SortingLayer || dot.Order > ship.GetComponent<SpriteRenderer>()!.Order);
     }
 }

@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;

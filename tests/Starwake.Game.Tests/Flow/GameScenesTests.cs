@@ -4,7 +4,7 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
 using Starwake.Game.Session;
@@ -22,14 +22,10 @@ public sealed class GameScenesTests
         public UIManager Ui => World.FindComponent<UIManager>()!;
     }
 
-    // Without the content folder the wave table is empty: the first level start ends the table and opens the win screen.
-    private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null, bool withContent = false)
+    private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null)
     {
-        var world = new World(new WorldOptions
-        {
-            Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
-            ContentRoot = withContent ? System.IO.Path.Combine(AppContext.BaseDirectory, "Content") : null,
-        });
+        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var devices = new HeadlessDeviceServices();
@@ -40,9 +36,9 @@ public sealed class GameScenesTests
         return new Booted { World = world, Host = host, Log = log, Devices = devices };
     }
 
-    private static Booted BootToGame(bool withContent = false)
+    private static Booted BootToGame()
     {
-        var b = Boot(skipSplash: true, withContent: withContent);
+        var b = Boot(skipSplash: true);
         Assert.True(b.Host.StepUntil(() => b.World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
         b.Host.StepFrames(2);
         return b;
@@ -130,7 +126,7 @@ public sealed class GameScenesTests
             "OnPauseGame", "OnResumeGame", "RestartBtnPausePanel", "PressedButtonHomePausePanel", "OnClickShowVideo",
             "RestartBtnGameOverPanel", "GameOver2", "PressedButtonSound", "PressedTouchButton", "PressedDirectButton",
             "PressedTouchButtonOptionPanel", "PressedDirectButtonOptionPanel", "PressButtonRate", "PressedButtonLeaderboard",
-            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom",
+            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom", "OpenControls", "CloseControls", "ResetControls", "ListenForSlot",
         })
             Assert.Contains(name, bound);
     }
@@ -187,8 +183,7 @@ public sealed class GameScenesTests
     [Fact]
     public void The_level_banner_plays_and_hides_itself_through_its_animation()
     {
-        // With the shipped table, so no win screen opens over the banner (that hides it at once).
-        var b = BootToGame(withContent: true);
+        var b = BootToGame();
         var ui = b.Ui;
         ui.PressedButtonClassic();
         b.Host.StepSeconds(3.3f);

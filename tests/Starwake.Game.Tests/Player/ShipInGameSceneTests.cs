@@ -1,11 +1,12 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
@@ -14,7 +15,8 @@ public sealed class ShipInGameSceneTests
     [Fact]
     public void ARunStartsPlaysAndEndsThroughTheRealScreens()
     {
-        var world = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var world = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
         new GameScenes().Register(world);
         GameScenes.Boot(world, skipSplash: true);
         var host = new HeadlessHost(world);
