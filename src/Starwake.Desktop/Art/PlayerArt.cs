@@ -94,13 +94,15 @@ internal static class PlayerArt
         Light(c, 0.86f, 0.46f, 0.07f, Cyan, 0.25f);
     }
 
-    // The collider drawn to its edge: a white disc with a magenta rim that reads over the hull and over bullets.
+    // The collider drawn to its edge: a bright ring at the collider's radius over a faint fill, with a small hot core
+    // at the centre, so the hull still reads through it.
     private static void Hitbox(SKCanvas c)
     {
         Unit(c, 64, 64);
-        using var rim = Circle(0, 0, 0.94f);
-        Fill(c, rim, new SKColor(0xFF, 0x3C, 0xA0, 0xF0));
-        using var core = Circle(0, 0, 0.72f);
+        using var disc = Circle(0, 0, 0.92f);
+        Fill(c, disc, new SKColor(0xFF, 0xFF, 0xFF, 0x40));
+        Stroke(c, disc, new SKColor(0xFF, 0x3C, 0xA0, 0xFF), 0.14f);
+        using var core = Circle(0, 0, 0.22f);
         Fill(c, core, SKColors.White);
     }
 

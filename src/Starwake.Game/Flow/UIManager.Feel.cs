@@ -116,7 +116,9 @@ public sealed partial class UIManager
         float now = World.Time.Now;
         int n = (genEnemy_Left?.level ?? 0) + 1;
         if (Prefs.Mode == GameMode.Classic) Prefs.ReachLevel(n);
-        string line = _levelsStartedThisRun == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+        // Nothing to say at a run's first level, or after a level that had no enemies (a pause in the table).
+        bool empty = _levelKills == 0 && now - _levelStartTime < 1f;
+        string line = _levelsStartedThisRun == 0 || empty ? "" : string.Create(CultureInfo.InvariantCulture,
             $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {now - _levelStartTime:0} S");
         SetText(levelSummaryText, line);
         Show(levelSummaryText?.Entity, line.Length > 0);

@@ -26,7 +26,8 @@ public sealed partial class GameSceneBuilder
         }
         _ui.popups = popups.AddComponent(new ScorePopups { slots = slots });
 
-        var warning = _kit.Node(play, "BossWarning", new Vec2(0f, 420f), new Vec2(1000f, 230f));
+        // Under the level banner (which plays at the same time on a boss level), above the ship's usual place.
+        var warning = _kit.Node(play, "BossWarning", new Vec2(0f, 60f), new Vec2(1000f, 230f));
         warning.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false, Interactable = false });
         var strip = _kit.Fill(warning, "Strip");
         strip.AddComponent(new Image { SpriteId = SpriteIds.UiBannerPlate, NineSlice = true, Color = new Color(1f, 0.35f, 0.45f, 0.9f), RaycastTarget = false });
@@ -82,8 +83,8 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "AidsCaption", "PLAY AIDS  ·  EVERY MODE", UiStyle.CaptionSize + 4f, new Vec2(0f, -30f), new Vec2(800f, 50f), UiStyle.TextDim);
         (_ui.assistMark, _) = Switch(plate, "Assist", "ASSIST", new Vec2(-225f, -140f), _ui.PressedAssistButton);
         (_ui.hitboxMark, _) = Switch(plate, "Hitbox", "HITBOX DOT", new Vec2(225f, -140f), _ui.PressedHitboxButton);
-        _kit.Label(plate, "AidsHint", "ASSIST: ENEMY BULLETS 25% SLOWER, DOUBLE HEALTH\nRUNS WITH THE ASSIST ARE NOT RANKED\nHITBOX DOT: WHERE THE SHIP CAN BE HIT, ALWAYS (HOLD SLOW TO SEE IT ANYWAY)", UiStyle.CaptionSize - 6f,
-            new Vec2(0f, -290f), new Vec2(880f, 130f), UiStyle.TextDim);
+        _kit.Label(plate, "AidsHint", "ASSIST: ENEMY BULLETS 25% SLOWER, DOUBLE HEALTH\nRUNS WITH THE ASSIST ARE NOT RANKED\nHITBOX DOT: WHERE THE SHIP CAN BE HIT\nSHOWN ALWAYS, NOT ONLY WHILE SLOW IS HELD",
+            UiStyle.CaptionSize - 6f, new Vec2(0f, -310f), new Vec2(880f, 180f), UiStyle.TextDim);
 
         _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBackPractice, new Vec2(0f, -570f), new Vec2(460f, 140f), SpriteIds.UiIconBack);
     }

@@ -13,7 +13,7 @@ public sealed partial class LeaderboardManager
 
     public const string NameTooShort = "A NAME NEEDS AT LEAST 3 CHARACTERS";
     public const string NameTooLong = "A NAME HAS AT MOST 24 CHARACTERS";
-    public const string NameCharacterLeftOut = "LEFT OUT A CHARACTER THE GAME CANNOT SHOW (AN EMOJI?)";
+    public const string NameCharacterLeftOut = "LEFT OUT A CHARACTER IT CANNOT DRAW";
     public const string NameNotSaved = "THE NAME WAS NOT SAVED: ";
 
     /// <summary>The line under the name field that gives the reason a name is refused; hidden while there is none.</summary>
