@@ -10,7 +10,7 @@ namespace Starwake.Leaderboard.Tests.Server;
 public sealed class ServerHostingTests
 {
     [Fact]
-    public async Task HealthIs503WhenRedisCannotBeReached()
+    public async Task Health_is_503_when_redis_cannot_be_reached()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -52,7 +52,7 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public void RedisWithoutAnAddressIsRefused()
+    public void Redis_without_an_address_is_refused()
     {
         var error = Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--store", "redis"]));
 
@@ -60,13 +60,13 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public void AnUnknownStoreIsRefused()
+    public void An_unknown_store_is_refused()
     {
         Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--store", "paper"]));
     }
 
     [Fact]
-    public async Task TheCommandLineChoosesTheDataFolder()
+    public async Task The_command_line_chooses_the_data_folder()
     {
         using var folder = new TempFolder();
         var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--data-dir", folder.Path, "--store", "sqlite"]);
@@ -77,7 +77,7 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public async Task LogsNeverHoldDeviceIdsTicketsOrTheAuthorizationHeader()
+    public async Task Logs_never_hold_device_ids_tickets_or_the_authorization_header()
     {
         var logs = new CapturingLoggerProvider();
         await using var server = await TestServer.StartAsync(configureBuilder: b => b.Logging.AddProvider(logs));
