@@ -32,6 +32,18 @@ public static class Program
             }
         }
 
+        string? waveTable = null;
+        if (options.WaveTable != null)
+        {
+            // Checked whole before anything opens: a table the game would refuse ends here, with its line.
+            waveTable = WaveTableFile.Read(options.WaveTable, out string? problem);
+            if (waveTable == null)
+            {
+                Console.Error.WriteLine($"starwake: {options.WaveTable}: {problem}");
+                return 2;
+            }
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
         using var folderLock = DataFolderLock.Acquire(dataDir);
         if (folderLock.Status == DataFolderLockStatus.InUse)
@@ -56,15 +68,7 @@ public static class Program
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         var device = new DesktopDevice(dataDir, log.Warn);
-        if (options.WaveTable != null)
-        {
-            try { world.Assets.Register("data", File.ReadAllText(options.WaveTable)); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"starwake: {options.WaveTable}: {ex.Message}");
-                return 2;
-            }
-        }
+        if (waveTable != null) world.Assets.Register(Starwake.Game.Waves.Data.AssetName, waveTable);
 
         using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
         window.Open();

@@ -9,6 +9,11 @@ public sealed partial class UIManager
     public void PressedButtonClassic()
     {
         if (IsMenuTransitionRunning) return;
+        if (ShowWaveTableProblem())
+        {
+            World.Log.Warn("Classic refused: " + WaveTableProblem);
+            return;
+        }
         Prefs.Mode = GameMode.Classic;
         OnStartGame();
     }

@@ -86,6 +86,7 @@ public sealed partial class UIManager : Component
         SetText(scoreClassic, Dec(Prefs.ScoreClassic));
         SetText(scoreFreeStyle, Dec(Prefs.ScoreFreeStyle));
         ApplyOptionsAtStart();
+        ShowWaveTableProblem();
         ads?.RequestInterstitial();
     }
 

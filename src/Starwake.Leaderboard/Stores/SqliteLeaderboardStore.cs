@@ -123,7 +123,6 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
         return workers.WriteAsync(
             connection =>
             {
-                using var transaction = connection.BeginTransaction();
                 using (var purge = connection.CreateCommand())
                 {
                     purge.CommandText = "DELETE FROM tickets WHERE expires_at <= $now;";
@@ -140,7 +139,6 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
                     insert.ExecuteNonQuery();
                 }
 
-                transaction.Commit();
                 return new IssuedTicket(ticket, playerId, expires);
             },
             cancellationToken);
@@ -211,6 +209,22 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
             return false;
         }
     }
+
+    /// <summary>A PRAGMA's value as the store's own connections see it (for the tests of the durability setting).</summary>
+    internal Task<long> PragmaAsync(string name) =>
+        workers.ReadAsync(
+            connection =>
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = name switch
+                {
+                    "synchronous" => "PRAGMA synchronous;",
+                    "foreign_keys" => "PRAGMA foreign_keys;",
+                    _ => throw new ArgumentOutOfRangeException(nameof(name), name, "Not a PRAGMA the tests read."),
+                };
+                return (long)command.ExecuteScalar()!;
+            },
+            CancellationToken.None);
 
     public void Dispose()
     {

@@ -42,7 +42,8 @@ public sealed class ComfortInGameSceneTests
     {
         var store = PrefStore.InMemory();
         prefs?.Invoke(store);
-        var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true, Prefs = store });
+        var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true, Prefs = store,
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var ads = new FakeAdNetwork { AutoLoad = true, RaiseOnBackgroundThread = false };
@@ -230,17 +231,17 @@ public sealed class ComfortInGameSceneTests
         var options = g.World.FindComponent<ComfortOptions>()!;
         Assert.True(options.shakeMarks[ScreenShake.Full]!.ActiveSelf);
 
-        options.PressedShakeHalfButton();
+        g.Ui.PressedShakeHalfButton();
         Assert.Equal(ScreenShake.Half, g.World.Prefs.GetInt(PrefKeys.ScreenShake, -1));
         Assert.Equal(new[] { false, true, false }, options.shakeMarks.Select(m => m!.ActiveSelf));
 
         Assert.True(options.focusPauseMark!.ActiveSelf);
-        options.PressedFocusPauseButton();
+        g.Ui.PressedFocusPauseButton();
         Assert.Equal(0, g.World.Prefs.GetInt(PrefKeys.PauseOnFocusLoss, -1));
         Assert.False(options.focusPauseMark.ActiveSelf);
 
         Assert.False(options.fullscreenMark!.ActiveSelf);
-        options.PressedFullscreenButton();
+        g.Ui.PressedFullscreenButton();
         Assert.Equal(1, g.World.Prefs.GetInt(PrefKeys.Fullscreen, -1));
         Assert.True(options.fullscreenMark.ActiveSelf);
 

@@ -23,6 +23,7 @@ public sealed class PauseFreezesPlayTests
         "waving bullets",
         "waves in flight",
         "power-up countdown",
+        "electric pylons",
     };
 
     [Theory]
@@ -121,6 +122,14 @@ public sealed class PauseFreezesPlayTests
                 ship.StartAimCountDown();
                 game.Host.StepSeconds(1f);
                 return () => F(game.Ui.countDownAim!.FillAmount) + " aim " + ship.isAim;
+            }
+            case "electric pylons":
+            {
+                game.StartRun().QuietField();
+                ship.AddShield();
+                var (_, pylons) = ElectricHazardInPlayTests.Dreadnought(game);
+                Assert.True(game.Host.StepUntil(() => pylons.Any(p => p.IsOn), 6f));
+                return () => string.Join(" ", pylons.Select(p => F(p.CycleTime) + (p.IsOn ? " on" : " off")));
             }
         }
         throw new ArgumentException(hazard);

@@ -81,6 +81,25 @@ public sealed partial class DeterminismTests
         Assert.Equal(-1, FirstDifference(plain, hashes));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_over_opens_a_fixed_time_after_the_death_with_or_without_its_particles(bool particlesOff)
+    {
+        var g = new SoakGame(21);
+        g.Ui.PressedButtonClassic();
+        g.Play(4f);
+        Assert.True(g.Ship.Entity.ActiveSelf);
+        g.Ship.OnHit(1000f);
+        int died = g.World.Time.FrameCount;
+        if (particlesOff)
+            foreach (var ps in g.World.FindComponents<ParticleSystem>())
+                if (ps.Entity.GetComponentInParent<Starwake.Game.Arena.Effects.ExplosionPlayer>() != null) { ps.Stop(); ps.Clear(); }
+        Assert.True(g.PlayUntil(() => SoakGame.Shown(g.Ui.gameOverPanel), 5f));
+        // 1.5 s at 60 ticks a second, counted from the tick after the death.
+        Assert.InRange(g.World.Time.FrameCount - died, 90, 92);
+    }
+
     private static int FirstDifference(List<ulong> a, List<ulong> b)
     {
         for (int i = 0; i < Math.Min(a.Count, b.Count); i++) if (a[i] != b[i]) return i;

@@ -116,6 +116,20 @@ internal sealed class SoakGame
         if (Faults.Count < 200 && !Faults.Contains(s)) Faults.Add(s);
     }
 
+    /// <summary>Errors and anything that mentions an exception (hook exceptions are logged, not thrown, here).</summary>
+    public IEnumerable<string> ErrorLines() => Log.Entries
+        .Where(e => e.Level == LogLevel.Error || e.Message.Contains("Exception", StringComparison.Ordinal))
+        .Select(e => e.Level + ": " + e.Message);
+
+    /// <summary>Managed heap in use after full, compacting collections: the level a run settles at, without garbage.</summary>
+    public static long SettledMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
     public IEnumerable<string> BadLines() => Log.Entries
         .Where(e => e.Level != LogLevel.Info || e.Message.Contains("Exception", StringComparison.Ordinal))
         .Select(e => e.Level + ": " + e.Message);

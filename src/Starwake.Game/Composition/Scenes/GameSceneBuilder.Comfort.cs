@@ -11,19 +11,20 @@ public sealed partial class GameSceneBuilder
     private void BuildComfortOptions(Entity plate)
     {
         var comfort = plate.AddComponent(new ComfortOptions());
+        _ui.comfortOptions = comfort;
 
-        comfort.musicSlider = VolumeRow(plate, "Music", "MUSIC", 125f, comfort.ChangeMusicSlider);
-        comfort.effectsSlider = VolumeRow(plate, "Effects", "EFFECTS", 25f, comfort.ChangeEffectsSlider);
+        comfort.musicSlider = VolumeRow(plate, "Music", "MUSIC", 125f, _ui.ChangeMusicSlider);
+        comfort.effectsSlider = VolumeRow(plate, "Effects", "EFFECTS", 25f, _ui.ChangeEffectsSlider);
 
         _kit.Label(plate, "ComfortCaption", "WINDOW & COMFORT", UiStyle.CaptionSize + 4f, new Vec2(0f, -85f), new Vec2(800f, 50f), UiStyle.TextDim);
-        (comfort.fullscreenMark, comfort.fullscreenCheck) = Switch(plate, "Fullscreen", "FULLSCREEN", new Vec2(-225f, -195f), comfort.PressedFullscreenButton);
-        (comfort.focusPauseMark, comfort.focusPauseCheck) = Switch(plate, "FocusPause", "AUTO-PAUSE", new Vec2(225f, -195f), comfort.PressedFocusPauseButton);
+        (comfort.fullscreenMark, comfort.fullscreenCheck) = Switch(plate, "Fullscreen", "FULLSCREEN", new Vec2(-225f, -195f), _ui.PressedFullscreenButton);
+        (comfort.focusPauseMark, comfort.focusPauseCheck) = Switch(plate, "FocusPause", "AUTO-PAUSE", new Vec2(225f, -195f), _ui.PressedFocusPauseButton);
         _kit.Label(plate, "ComfortHint", "F11 ALSO SWITCHES FULLSCREEN\nAUTO-PAUSE: PAUSE WHEN THE WINDOW LOSES FOCUS", UiStyle.CaptionSize - 4f,
             new Vec2(0f, -315f), new Vec2(860f, 90f), UiStyle.TextDim);
 
         _kit.Label(plate, "ShakeCaption", "SCREEN SHAKE", UiStyle.CaptionSize + 4f, new Vec2(0f, -425f), new Vec2(800f, 50f), UiStyle.TextDim);
         var size = new Vec2(260f, 110f);
-        Action[] handlers = [comfort.PressedShakeOffButton, comfort.PressedShakeHalfButton, comfort.PressedShakeFullButton];
+        Action[] handlers = [_ui.PressedShakeOffButton, _ui.PressedShakeHalfButton, _ui.PressedShakeFullButton];
         for (int setting = ScreenShake.Off; setting <= ScreenShake.Full; setting++)
         {
             var position = new Vec2((setting - 1) * 300f, -530f);

@@ -31,6 +31,11 @@ public sealed partial class GameSceneBuilder
         _ui.trnBtnClassic = _kit.TextButton(main, "BtnClassic", "CLASSIC", _ui.PressedButtonClassic, new Vec2(-265f, -250f), new Vec2(470f, 150f)).Entity;
         _ui.trnBtnFreeStyle = _kit.TextButton(main, "BtnFreestyle", "FREESTYLE", _ui.PressedButtonFreestyle, new Vec2(265f, -250f), new Vec2(470f, 150f)).Entity;
 
+        // Shown only when the wave table could not be loaded: Classic cannot start then.
+        _ui.waveTableMessage = _kit.Label(main, "WaveTableMessage", "", UiStyle.CaptionSize - 4f, new Vec2(0f, -420f), new Vec2(1000f, 150f), new Color(1f, 0.45f, 0.4f, 1f));
+        _ui.waveTableMessage.Wrap = true;
+        _ui.waveTableMessage.Entity.SetActive(false);
+
         var other = _kit.Node(main, "OtherButtons", new Vec2(0.5f, 0f), new Vec2(0f, 330f), new Vec2(1000f, 260f));
         _ui.trnBtnOther = other;
         float step = 196f;

@@ -1,5 +1,6 @@
 using Starwake.Engine;
 using Starwake.Game.Arena.Items;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Player;
 using Starwake.Game.Content;
@@ -9,14 +10,15 @@ namespace Starwake.Game.Composition.Showcase;
 /// <summary>
 /// The ship showcase: the real ship from its template firing at target dummies while the stages go through the
 /// three weapon levels, the spread gun, the shield (under fire), the laser, aim homing, items dropping onto the
-/// ship, and the death explosion; then the ship starts again at level 1.
+/// ship, the electric hazard swallowing its bolts and then destroying it, and the death explosion; then the ship
+/// starts again at level 1.
 /// </summary>
 public static class ShipShowcase
 {
     public const string Heading = "Ship";
 
     /// <summary>The section names, in order (one group each).</summary>
-    public static IReadOnlyList<string> Sections { get; } = ["Weapon levels", "Spread gun", "Shield", "Laser", "Aim homing", "Items", "Death"];
+    public static IReadOnlyList<string> Sections { get; } = ["Weapon levels", "Spread gun", "Shield", "Laser", "Aim homing", "Items", "Electric hazard", "Death"];
 
     /// <summary>Item kinds dropped onto the ship in the items section, in order.</summary>
     public static IReadOnlyList<int> DroppedItems { get; } =
@@ -51,10 +53,20 @@ public static class ShipShowcase
             squad.Dummies.Add(dummy);
         }
 
-        var stages = new ShipStages(world, ship, sway, squad, objectPool).Build();
+        // The Dreadnought boss's pylons, standing between the ship and the dummies; they discharge only in their stage.
+        var pylons = world.CreateEntity("Pylons");
+        pylons.Position = new Vec3(0f, PylonHeight, 0f);
+        ElectricPylons.Add(pylons, new Vec3(-0.55f, 0f, 0f), phase: 0f);
+        ElectricPylons.Add(pylons, new Vec3(0.55f, 0f, 0f), phase: 2.5f);
+        pylons.SetActive(false);
+
+        var stages = new ShipStages(world, ship, sway, squad, objectPool, pylons).Build();
         int section = Math.Clamp(startSection, 0, Sections.Count - 1);
         return ShowcaseArena.Director(world, Heading, stages, Math.Max(0, stages.FindIndex(s => s.Group == section)));
     }
+
+    /// <summary>Height of the electric pylons' emitters; their bolts hang three units below.</summary>
+    public const float PylonHeight = 1.6f;
 
     /// <summary>Formation of the dummies for the weapon levels and the spread gun.</summary>
     public static readonly Vec2[] Row = [new(-1.6f, 2.1f), new(0f, 2.7f), new(1.6f, 2.1f)];

@@ -1,6 +1,7 @@
 using System.Collections;
 using Starwake.Engine;
 using Starwake.Engine.Routines;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Composition.Templates.Items;
 using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Patterns;
@@ -13,7 +14,7 @@ namespace Starwake.Game.Composition.Showcase;
 /// The ship showcase's stages. Every stage sets the ship up from whatever the previous one left (power-ups off,
 /// health full, the level it needs), so the list may be entered anywhere.
 /// </summary>
-internal sealed class ShipStages(World world, PlaneController ship, Sway sway, DummySquad squad, Entity objectPool)
+internal sealed class ShipStages(World world, PlaneController ship, Sway sway, DummySquad squad, Entity objectPool, Entity pylons)
 {
     public List<ShowcaseStage> Build()
     {
@@ -34,7 +35,10 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
                 () => { Prepare(2); ship.AddAimItem(); ship.StartAimCountDown(); Aim(ShipShowcase.Wide, 1.7f); }),
             Stage(5, "Items dropping onto the ship", "Coins, health, level up, magnet and shield: each applies its effect when it touches the ship", 7f,
                 () => { Prepare(1); squad.Withdraw(); Hold(); _director.StartRoutine(DropItems()); }),
-            Stage(6, "Die() \u2014 the death explosion", "The ship goes out of play; the next stage starts it again at level 1", 3.5f,
+            Stage(6, "Electric hazard \u2014 the Dreadnought's pylons", "Two bolts discharge in turns after a faint warning: each swallows the ship's bolts, and destroys the ship, shield or not, when it flies in", 9f,
+                () => { Prepare(1); ship.AddShield(); Aim(ShipShowcase.Row, 0.55f); pylons.SetActive(true); _director.StartRoutine(FlyIntoTheBolt()); },
+                LeavePylons),
+            Stage(7, "Die() \u2014 the death explosion", "The ship goes out of play; the next stage starts it again at level 1", 3.5f,
                 () => { ClearCountDowns(); squad.Withdraw(); Hold(); if (ship.Entity.ActiveSelf) ship.Die(); }),
         ];
     }
@@ -96,6 +100,23 @@ internal sealed class ShipStages(World world, PlaneController ship, Sway sway, D
     {
         sway.Amplitude = 0f;
         sway.Restart();
+    }
+
+    // After a few discharges the ship steers into the left bolt's lane while it burns.
+    private IEnumerator FlyIntoTheBolt()
+    {
+        yield return Wait.Seconds(6f);
+        var left = pylons.GetComponentsInChildren<Arena.Effects.ElectricPylon>(false).OrderBy(p => p.Entity.Position.X).First();
+        yield return Wait.Until(() => left.IsOn);
+        var lane = left.Entity.Position;
+        sway.Amplitude = 0f;
+        sway.Centre = new Vec2(lane.X, lane.Y - ElectricPylons.BoltLength + 0.4f);
+    }
+
+    private void LeavePylons()
+    {
+        pylons.SetActive(false);
+        sway.Centre = new Vec2(0f, ShipTuning.BirthY);
     }
 
     private static readonly int MagnetIndex = ShipShowcase.DroppedItems.ToList().IndexOf(Arena.Items.Item.Magnet);

@@ -16,7 +16,7 @@ public class HoleCircleLockOnShot : HoleCircleShot
         // Fires its circle at once: no firing test.
         if (!Aim())
         {
-            Warn(ShotWarnings.H);
+            WarnNoTarget();
             return;
         }
         base.Shot();

@@ -16,7 +16,7 @@ public class OverTakeNwayLockOnShot : OverTakeNwayShot
         // No firing test here: the base kind's own guard applies.
         if (!Aim())
         {
-            Warn(ShotWarnings.H);
+            WarnNoTarget();
             return;
         }
         base.Shot();

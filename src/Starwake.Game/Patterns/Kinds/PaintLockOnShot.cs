@@ -16,7 +16,7 @@ public class PaintLockOnShot : PaintShot
         if (_Shooting) return;
         if (!Aim())
         {
-            Warn(ShotWarnings.H);
+            WarnNoTarget();
             return;
         }
         base.Shot();

@@ -96,7 +96,8 @@ public sealed partial class EnemyTemplates
         return e;
     });
 
-    // Entering: a dreadnought that stops at the top and launches four drones along the path; its core fires a star.
+    // Entering: a dreadnought that stops at the top and launches four drones along the path; its core fires a star,
+    // and two electric pylons under its wings discharge in turns.
     private EntityTemplate DreadnoughtBoss() => new("BossDreadnought", w =>
     {
         var e = BossRoot(w, "BossDreadnought", SpriteIds.Boss0, new Vec2(3f, 2.25f), null);
@@ -109,6 +110,9 @@ public sealed partial class EnemyTemplates
             var fan = EnemyShots.Add(p, new NwayShot { _WayNum = 7, _CenterAngle = 180f, _BetweenAngle = 14f, _NextLineDelay = 0f }, EnemyBullets.OrangeLarge, 2.4f);
             EnemyShots.Controller(p, false, (star, 4.5f), (fan, 2.5f));
         });
+        // Two electric pylons under its wings discharge in turns, closing one lane below it at a time.
+        ElectricPylons.Add(e, new Vec3(-1.15f, -0.9f, 0f), phase: 0f);
+        ElectricPylons.Add(e, new Vec3(1.15f, -0.9f, 0f), phase: 2.5f);
         for (int i = 0; i < 4; i++)
         {
             Part(e, "Drone" + i, SpriteIds.BossDrone, 0.7f, Vec3.Zero, 0.3f, TypePath.path, p =>

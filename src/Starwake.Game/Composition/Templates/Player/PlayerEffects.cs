@@ -85,7 +85,7 @@ public static class PlayerEffects
         smokePs.Additive = false;
         smokePs.SizeOverLifeEnd = 2f;
         smoke.AddComponent(smokePs);
-        e.AddComponent(new ExplosionPlayer());
+        e.AddComponent(new ExplosionPlayer { gameOverDelay = DeathExplosionLifetime });
         return e;
     });
 
@@ -105,7 +105,10 @@ public static class PlayerEffects
     /// The electric hazard: a flickering vertical bolt 0.6 × 3 units that destroys the ship on contact and swallows
     /// player bolts with an impact spark. Scene or wave content places it.
     /// </summary>
-    public static readonly EntityTemplate ElectricHazard = new("ElectricHazard", w =>
+    public static readonly EntityTemplate ElectricHazard = new("ElectricHazard", BuildElectricHazard);
+
+    /// <summary>Builds one electric hazard (the <see cref="ElectricHazard"/> template's entity), for other templates to carry.</summary>
+    public static Entity BuildElectricHazard(World w)
     {
         var e = new Entity(w, "ElectricHazard");
         e.AddComponent(new SpriteRenderer { SpriteId = SpriteIds.FxElectric, Size = new Vec2(1f, 3f), Additive = true, SortingLayer = SortingLayers.Effects });
@@ -117,7 +120,7 @@ public static class PlayerEffects
         e.AddComponent(new Animator { Controller = controller });
         e.AddComponent(new Electric { explosionBulletPlayer = ImpactPlayerBullet });
         return e;
-    });
+    }
 
     private static ParticleSystem Burst(string sprite, int count, ParticleRange lifetime, ParticleRange speed, ParticleRange size, Color color)
     {
