@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Session;

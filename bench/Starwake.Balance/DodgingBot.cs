@@ -110,14 +110,14 @@ public sealed class DodgingBot
         float bestCost = float.MaxValue;
         const int n = 7;
         for (int i = 0; i < n; i++)
-        for (int j = 0; j < n; j++)
-        {
-            var c = new Vec2(
-                Math.Clamp(me.X + (i - n / 2) * reach / (n / 2) * 0.5f, MinX, MaxX),
-                Math.Clamp(me.Y + (j - n / 2) * reach / (n / 2) * 0.5f, MinY, MaxY));
-            float cost = Danger(me, c) + MathF.Abs(c.X - _aimX) * 0.3f + MathF.Abs(c.Y - HomeY) * 0.15f;
-            if (cost < bestCost) { bestCost = cost; best = c; }
-        }
+            for (int j = 0; j < n; j++)
+            {
+                var c = new Vec2(
+                    Math.Clamp(me.X + (i - n / 2) * reach / (n / 2) * 0.5f, MinX, MaxX),
+                    Math.Clamp(me.Y + (j - n / 2) * reach / (n / 2) * 0.5f, MinY, MaxY));
+                float cost = Danger(me, c) + MathF.Abs(c.X - _aimX) * 0.3f + MathF.Abs(c.Y - HomeY) * 0.15f;
+                if (cost < bestCost) { bestCost = cost; best = c; }
+            }
         return best;
     }
 

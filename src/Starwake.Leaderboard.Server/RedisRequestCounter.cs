@@ -25,10 +25,14 @@ internal sealed class RedisRequestCounter(
         return {count, ttl}
         """;
 
-    private long lastWarningTicks = long.MinValue;
+    // Far enough in the past that the first fallback warns.
+    private long lastWarningTicks = -120_000;
 
     public async ValueTask<LimitVerdict> CountAsync(string partition, int permits, CancellationToken cancellationToken)
     {
+        // Disconnected, a command would wait out its timeout first: count here at once instead.
+        if (!connection.IsConnected)
+            return Fallback(partition, permits, "not connected");
         try
         {
             var result = (RedisResult[])(await connection.GetDatabase().ScriptEvaluateAsync(
@@ -41,11 +45,16 @@ internal sealed class RedisRequestCounter(
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            var now = Environment.TickCount64;
-            var last = Interlocked.Read(ref lastWarningTicks);
-            if (now - last > 60_000 && Interlocked.CompareExchange(ref lastWarningTicks, now, last) == last)
-                logger.LogWarning("Rate limits are counted by this instance alone while Redis cannot be reached ({Reason}).", e.GetType().Name);
-            return fallback.Count(partition, permits);
+            return Fallback(partition, permits, e.GetType().Name);
         }
+    }
+
+    private LimitVerdict Fallback(string partition, int permits, string reason)
+    {
+        var now = Environment.TickCount64;
+        var last = Interlocked.Read(ref lastWarningTicks);
+        if (now - last > 60_000 && Interlocked.CompareExchange(ref lastWarningTicks, now, last) == last)
+            logger.LogWarning("Rate limits are counted by this instance alone while Redis cannot be reached ({Reason}).", reason);
+        return fallback.Count(partition, permits);
     }
 }

@@ -8,7 +8,7 @@ using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 
 namespace Starwake.Desktop.Window;
@@ -19,11 +19,10 @@ namespace Starwake.Desktop.Window;
 /// </summary>
 public sealed class GameScreen : IDesktopScreen, IDisposable
 {
-    // What the splash and loading screens draw before the full atlas exists (the scene builders name these).
+    // What is drawn before the full atlas exists: what the boot scenes declare, and the host's own early draws (the
+    // house-ad panel, solid fills) and the next two backgrounds.
     internal static readonly string[] BootSprites =
-    [
-        SpriteIds.Bg0, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
-    ];
+        [.. GameScenes.BootSprites, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiPanel, "white"];
 
     private readonly GameWindow _window;
     private readonly RaylibAudioBackend _audio;

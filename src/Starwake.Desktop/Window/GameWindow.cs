@@ -46,10 +46,12 @@ public sealed class GameWindow : IScriptHost, IDisposable
         // The library's own warnings repeat what the game logs in its words (no sound device, say): errors only.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // No multisampling: everything is drawn into the view target, and the window only shows that texture.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         _display = DisplayController.Create(Prefs, _options, _log.Info);
         Raylib.InitWindow(_display.Initial.Width, _display.Initial.Height, "Starwake");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back"
         Raylib.SetTargetFPS(60);
         _display.AfterOpen();
@@ -57,6 +59,15 @@ public sealed class GameWindow : IScriptHost, IDisposable
         var glyphs = Text.GlyphAtlas.TryBuildDefault();
         if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
         else _log.Warn("No system font found through fontconfig; using the built-in font.");
+    }
+
+    // The fighter tile in the title bar and the task switcher (the installers use the files under Icon/).
+    private static unsafe void SetWindowIcon()
+    {
+        const int size = 64;
+        var rgba = Platform.AppIcon.RenderRgba(size);
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public void RequestScreenshot(string path) => _pendingShots.Add(path);

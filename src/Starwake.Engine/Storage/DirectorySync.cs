@@ -10,12 +10,15 @@ internal static class DirectorySync
 {
     private const int ReadOnly = 0;
 
+    /// <summary>O_CLOEXEC, so a process started meanwhile never inherits the descriptor (Linux, macOS values).</summary>
+    private static int CloseOnExec => OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0;
+
     /// <summary>Syncs <paramref name="directory"/>; a system without the call (or a folder that refuses it) is skipped.</summary>
     public static void Flush(string directory)
     {
         if (OperatingSystem.IsWindows()) return;
         int fd;
-        try { fd = Open(directory, ReadOnly); }
+        try { fd = Open(directory, ReadOnly | CloseOnExec); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return; }
         if (fd < 0) return;
         try { _ = FSync(fd); }

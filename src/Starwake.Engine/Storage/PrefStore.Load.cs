@@ -36,7 +36,7 @@ public sealed partial class PrefStore
         string? fatal = Salvage(bytes, problems);
         foreach (var p in problems) _log?.Warn($"Preferences: {p}");
         if (fatal == null && problems.Count == 0) return;
-        SetAside(fatal ?? $"{problems.Count} bad value(s)", copy: true, kept: _values.Count);
+        SetAside(fatal ?? $"{problems.Count} fault(s)", copy: true, kept: _values.Count);
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public sealed partial class PrefStore
 
     /// <summary>
     /// Keeps the faulty file under the first free aside name, then writes what was salvaged. With
-    /// <paramref name="copy"/> false (a file too big to be ours) the file is renamed instead of copied.
+    /// <paramref name="copy"/> false (a file too big to be ours, or one we may not read) it is renamed instead.
     /// </summary>
     private void SetAside(string why, bool copy, int kept)
     {
@@ -75,7 +75,7 @@ public sealed partial class PrefStore
         for (int n = 1; n <= MaxAsideCopies && aside == null && error == null; n++)
         {
             string candidate = n == 1 ? _path + ".corrupt" : $"{_path}.{n}.corrupt";
-            if (File.Exists(candidate)) continue;
+            if (Path.Exists(candidate)) continue;
             try
             {
                 if (copy) CopyNew(_path!, candidate);
@@ -85,12 +85,13 @@ public sealed partial class PrefStore
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // Taken in the meantime: try the next name. Anything else is a real fault.
-                if (!File.Exists(candidate)) error = ex.Message;
+                if (!Path.Exists(candidate)) error = ex.Message;
             }
         }
         if (aside == null)
         {
-            // Nowhere to keep the original: leave it in place untouched, so nothing is lost before someone looks.
+            // Nowhere to keep the original: it stays where it is. A folder that refuses a copy refuses the temp file
+            // of a save as well, so in practice it is not overwritten either.
             _log?.Warn($"Preferences file '{_path}' is faulty ({why}) and could not be set aside ({error ?? "no free name"}); " +
                 $"kept {kept} value(s) from it.");
             return;

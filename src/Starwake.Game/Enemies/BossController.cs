@@ -5,8 +5,9 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Routines;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Player;
-using Starwake.Game.Waves;
 using Starwake.Game.Session;
+using Starwake.Game.Waves;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Enemies;
 
@@ -17,8 +18,8 @@ namespace Starwake.Game.Enemies;
 /// </summary>
 public sealed class BossController : Component
 {
-    public const string Boss2Tag = "Boss2";
-    public const string Boss8Tag = "Boss8";
+    public const string Boss2Tag = Tags.Boss2;
+    public const string Boss8Tag = Tags.Boss8;
 
     /// <summary>Kind of the big coin, the one reward that pops out with a push.</summary>
     public const int BigCoinId = 4;

@@ -6,8 +6,9 @@ namespace Starwake.Game.Flow;
 
 /// <summary>
 /// The options' sound-channel, window and comfort settings: music and effects sliders, fullscreen, pause on focus
-/// loss and the screen-shake intensity. Each handler writes its preference at once; the widgets show the stored
-/// values whenever the panel is open (F11 changes fullscreen behind it). The scene builder sets the references.
+/// loss and the screen-shake intensity. The screen controller's handlers (<c>UIManager</c>) call in here; each change
+/// writes its preference at once, and the widgets show the stored values whenever the panel is open (F11 changes
+/// fullscreen behind it). The scene builder sets the references.
 /// </summary>
 public sealed class ComfortOptions : Component
 {
@@ -42,16 +43,16 @@ public sealed class ComfortOptions : Component
 
     public override void Update() => Refresh();
 
-    /// <summary>The music slider's value-changed handler.</summary>
-    public void ChangeMusicSlider()
+    /// <summary>The music slider moved.</summary>
+    public void MusicSliderChanged()
     {
         if (_showing || musicSlider == null) return;
         Prefs.MusicVolume = musicSlider.Value;
         AudioListener.Of(World).MusicVolume = Prefs.MusicVolume;
     }
 
-    /// <summary>The effects slider's value-changed handler.</summary>
-    public void ChangeEffectsSlider()
+    /// <summary>The effects slider moved.</summary>
+    public void EffectsSliderChanged()
     {
         if (_showing || effectsSlider == null) return;
         Prefs.EffectsVolume = effectsSlider.Value;
@@ -59,25 +60,21 @@ public sealed class ComfortOptions : Component
     }
 
     /// <summary>Fullscreen on or off; the window follows the stored value.</summary>
-    public void PressedFullscreenButton()
+    public void ToggleFullscreen()
     {
         Prefs.Fullscreen = !Prefs.Fullscreen;
         Refresh();
     }
 
-    public void PressedFocusPauseButton()
+    /// <summary>Pause on focus loss on or off.</summary>
+    public void TogglePauseOnFocusLoss()
     {
         Prefs.PauseOnFocusLoss = !Prefs.PauseOnFocusLoss;
         Refresh();
     }
 
-    public void PressedShakeOffButton() => SetShake(ScreenShake.Off);
-
-    public void PressedShakeHalfButton() => SetShake(ScreenShake.Half);
-
-    public void PressedShakeFullButton() => SetShake(ScreenShake.Full);
-
-    private void SetShake(int setting)
+    /// <summary>Chooses the screen-shake intensity (<see cref="ScreenShake"/>).</summary>
+    public void SetShake(int setting)
     {
         Prefs.ScreenShake = setting;
         Refresh();

@@ -1,3 +1,5 @@
+using Starwake.Game.Session;
+
 namespace Starwake.Game.Flow;
 
 // Pausing when the window loses the focus.
@@ -5,7 +7,7 @@ public sealed partial class UIManager
 {
     /// <summary>A run is in play: its HUD shows, the menu's climb is over, it has not ended and time runs.</summary>
     public bool IsRunInPlay =>
-        Shown(playPanel) && !IsMenuTransitionRunning && Manager.Instance is not { isEndGame: true } && World.Time.TimeScale > 0f;
+        Shown(playPanel) && !IsMenuTransitionRunning && !GameSession.Of(World).IsEndGame && World.Time.TimeScale > 0f;
 
     /// <summary>
     /// The window lost the focus: a run in play opens the pause panel, as the pause button does but without the ad

@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Patterns;
 
@@ -9,7 +10,7 @@ namespace Starwake.Game.Patterns;
 /// </summary>
 internal sealed class BulletFlight
 {
-    private const string PlayerBulletTag = "PlayerBullet";
+    private const string PlayerBulletTag = Tags.PlayerBullet;
 
     private readonly PatternWorld _owner;
     private FlightState[] _items = new FlightState[256];

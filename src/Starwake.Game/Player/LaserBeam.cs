@@ -4,6 +4,7 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
 using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Player;
 
@@ -16,7 +17,7 @@ namespace Starwake.Game.Player;
 public sealed class LaserBeam : Component
 {
     public const string StartLaserParameter = "startLaser";
-    public const string EdgeTag = "Edge";
+    public const string EdgeTag = Tags.Edge;
 
     /// <summary>Extra seconds between the end of a burst and the next fire request.</summary>
     public const float FireRequestPause = 2f;

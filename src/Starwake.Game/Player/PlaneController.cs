@@ -5,6 +5,7 @@ using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Services.Ads;
 using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Player;
 
@@ -14,13 +15,13 @@ namespace Starwake.Game.Player;
 /// </summary>
 public sealed partial class PlaneController : Component, IShip, IRevivable, IAimSteering
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
-    public const string EnemyBulletTag = "EnemyBullet";
-    public const string PlayerBulletTag = "PlayerBullet";
-    public const string GenEnemyTag = "GenEnemy";
-    public const string ParticlesTag = "Particles";
-    public const string ObjectPoolTag = "ObjectPool";
+    public const string PlayerTag = Tags.Player;
+    public const string EnemyTag = Tags.Enemy;
+    public const string EnemyBulletTag = Tags.EnemyBullet;
+    public const string PlayerBulletTag = Tags.PlayerBullet;
+    public const string GenEnemyTag = Tags.GenEnemy;
+    public const string ParticlesTag = Tags.Particles;
+    public const string ObjectPoolTag = Tags.ObjectPool;
     public const string DamageTrigger = "isDamage";
 
     /// <summary>Compatibility: the ship of the session that registered last. Game code uses <see cref="GameSession.Ship"/>.</summary>

@@ -25,7 +25,6 @@ public sealed partial class SqliteLeaderboardStore
         return workers.WriteAsync(
             connection =>
             {
-                using var transaction = connection.BeginTransaction();
                 long? old = null;
                 using (var select = connection.CreateCommand())
                 {
@@ -56,7 +55,6 @@ public sealed partial class SqliteLeaderboardStore
                 if (old is { } replaced)
                     CountInBuckets(connection, statisticName, replaced, -1);
                 CountInBuckets(connection, statisticName, value, +1);
-                transaction.Commit();
                 return value;
             },
             cancellationToken);

@@ -123,7 +123,6 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
         return workers.WriteAsync(
             connection =>
             {
-                using var transaction = connection.BeginTransaction();
                 using (var purge = connection.CreateCommand())
                 {
                     purge.CommandText = "DELETE FROM tickets WHERE expires_at <= $now;";
@@ -140,7 +139,6 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
                     insert.ExecuteNonQuery();
                 }
 
-                transaction.Commit();
                 return new IssuedTicket(ticket, playerId, expires);
             },
             cancellationToken);

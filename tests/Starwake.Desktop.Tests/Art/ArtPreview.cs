@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
-using Starwake.Game.Content;
 using Starwake.Desktop.Art;
+using Starwake.Game.Content;
 
 namespace Starwake.Desktop.Tests.Art;
 

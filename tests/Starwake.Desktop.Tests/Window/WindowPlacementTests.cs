@@ -132,3 +132,15 @@ public class LetterboxTargetTests
         Assert.True(w <= windowW && h <= windowH);
     }
 }
+
+public class WindowOptionTests
+{
+    [Fact]
+    public void Only_an_explicit_window_size_overrides_the_remembered_one()
+    {
+        Assert.False(DesktopOptions.Parse(Array.Empty<string>()).WindowGiven);
+        var o = DesktopOptions.Parse(new[] { "--window", "600x1000" });
+        Assert.True(o.WindowGiven);
+        Assert.Equal((600, 1000), (o.WindowWidth, o.WindowHeight));
+    }
+}

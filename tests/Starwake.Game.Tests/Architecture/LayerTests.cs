@@ -26,6 +26,23 @@ public sealed partial class LayerTests
     }
 
     [Fact]
+    public void No_gameplay_folder_imports_the_composition_root()
+    {
+        var offenders = new List<string>();
+        foreach (var folder in GameplayFolders.Append("Flow").Append("Session").Append("Content"))
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(GameSource(), folder), "*.cs", SearchOption.AllDirectories))
+            {
+                var lines = File.ReadAllLines(file);
+                for (int i = 0; i < lines.Length; i++)
+                    if (lines[i].Contains("Starwake.Game.Composition", StringComparison.Ordinal))
+                        offenders.Add($"{Path.GetRelativePath(GameSource(), file)}:{i + 1}: {lines[i].Trim()}");
+            }
+        }
+        Assert.Empty(offenders);
+    }
+
+    [Fact]
     public void The_game_references_no_window_drawing_or_native_library()
     {
         var names = Closure(typeof(UIManager).Assembly);

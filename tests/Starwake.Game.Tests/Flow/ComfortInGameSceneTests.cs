@@ -5,7 +5,7 @@ using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Storage;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Services.Ads;
@@ -231,17 +231,17 @@ public sealed class ComfortInGameSceneTests
         var options = g.World.FindComponent<ComfortOptions>()!;
         Assert.True(options.shakeMarks[ScreenShake.Full]!.ActiveSelf);
 
-        options.PressedShakeHalfButton();
+        g.Ui.PressedShakeHalfButton();
         Assert.Equal(ScreenShake.Half, g.World.Prefs.GetInt(PrefKeys.ScreenShake, -1));
         Assert.Equal(new[] { false, true, false }, options.shakeMarks.Select(m => m!.ActiveSelf));
 
         Assert.True(options.focusPauseMark!.ActiveSelf);
-        options.PressedFocusPauseButton();
+        g.Ui.PressedFocusPauseButton();
         Assert.Equal(0, g.World.Prefs.GetInt(PrefKeys.PauseOnFocusLoss, -1));
         Assert.False(options.focusPauseMark.ActiveSelf);
 
         Assert.False(options.fullscreenMark!.ActiveSelf);
-        options.PressedFullscreenButton();
+        g.Ui.PressedFullscreenButton();
         Assert.Equal(1, g.World.Prefs.GetInt(PrefKeys.Fullscreen, -1));
         Assert.True(options.fullscreenMark.ActiveSelf);
 

@@ -6,7 +6,7 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 
 namespace Starwake.Game.Tests.Flow;

@@ -4,7 +4,7 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
 using Starwake.Game.Session;

@@ -36,7 +36,7 @@ public sealed class UIManagerTransitionTests
             var expected = string.Concat(panels.Select(c => c == '-' ? (before ? '1' : '0') : c));
             Assert.Equal(expected, rig.Panels);
             Assert.Equal(float.IsNaN(timeScale) ? 0.5f : timeScale, rig.World.Time.TimeScale);
-            Assert.Equal(lines, rig.Log.Lines.Where(l => l.StartsWith("=>") || l.StartsWith("HOME")).ToArray());
+            Assert.Equal(lines, rig.Log.Lines.Where(l => l.StartsWith("=>", StringComparison.Ordinal) || l.StartsWith("HOME", StringComparison.Ordinal)).ToArray());
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class UIManagerTransitionTests
         Assert.True(rig.Ui.trnPlayer.LocalPosition.Y > ship.Y + 1000f);
 
         Assert.True(rig.Host.StepUntil(() => rig.Log.Lines.Contains("=> 02"), 0.5f));
-        Assert.Equal(new[] { "=> 02", "=> 01" }, rig.Log.Lines.Where(l => l.StartsWith("=>")).ToArray());
+        Assert.Equal(new[] { "=> 02", "=> 01" }, rig.Log.Lines.Where(l => l.StartsWith("=>", StringComparison.Ordinal)).ToArray());
         Assert.Equal("0001000", rig.Panels);
         Assert.False(rig.Ui.goEffPlayer.ActiveSelf);
         Assert.Equal(0.2f, rig.Scroll.speed);

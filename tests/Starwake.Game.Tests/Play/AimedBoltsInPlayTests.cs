@@ -1,5 +1,5 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Play;
@@ -55,7 +55,7 @@ public sealed class AimedBoltsInPlayTests
         var ship = game.Ship;
         ship.Entity.SetActive(false); // only the test's bolt flies
         var first = game.PlaceEnemy(EnemyTemplates.Dart, new Vec3(2f, 3f, 0f), hp: 1000f);
-        var bolt = game.World.Instantiate(Content.Templates.Player.PlayerBullets.Cyan, new Vec3(0f, -3f, 0f), Vec3.Zero);
+        var bolt = game.World.Instantiate(Composition.Templates.Player.PlayerBullets.Cyan, new Vec3(0f, -3f, 0f), Vec3.Zero);
         Assert.True(AimHoming.TryStep(bolt, 1f / 60f));
         Assert.Same(first.Entity, bolt.GetComponent<BulletController>()!.AimTarget);
 

@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Arena.Effects;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Enemies;
 
 namespace Starwake.Game.Tests.Play;

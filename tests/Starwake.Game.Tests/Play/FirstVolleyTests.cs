@@ -1,10 +1,11 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
-using Starwake.Game.Content.Templates.Enemies;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Enemies;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Play;
 

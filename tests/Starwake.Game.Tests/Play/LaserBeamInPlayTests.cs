@@ -1,6 +1,6 @@
 using Starwake.Engine;
 using Starwake.Engine.Rendering;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Play;

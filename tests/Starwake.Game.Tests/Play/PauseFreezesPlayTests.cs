@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;

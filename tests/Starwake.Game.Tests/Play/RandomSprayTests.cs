@@ -1,5 +1,5 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Tests.Play;

@@ -2,8 +2,9 @@ using Starwake.Engine;
 using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Player;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 

@@ -2,11 +2,12 @@ using Starwake.Engine;
 using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Game.Arena.Effects;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 

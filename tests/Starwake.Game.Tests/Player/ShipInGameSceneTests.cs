@@ -1,11 +1,12 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 

@@ -2,7 +2,7 @@ using Starwake.Engine;
 using Starwake.Engine.Audio;
 using Starwake.Game.Arena.Effects;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 

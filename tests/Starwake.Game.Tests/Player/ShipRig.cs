@@ -5,10 +5,11 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 

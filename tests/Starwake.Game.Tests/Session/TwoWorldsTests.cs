@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Starwake.Engine;
 using Starwake.Game.Enemies;
@@ -99,14 +100,14 @@ public sealed class TwoWorldsTests
             g.Frame(revive: true);
             if (i % SampleEvery != 0) return;
             var ship = g.Ship;
-            _text.Append(g.World.Time.FrameCount).Append(' ').Append(g.World.Time.Now.ToString("R"))
+            _text.Append(g.World.Time.FrameCount).Append(' ').Append(g.World.Time.Now.ToString("R", CultureInfo.InvariantCulture))
                 .Append(" ship ").Append(ship.Entity.ActiveSelf).Append(' ').Append(ship.Entity.Position)
-                .Append(" hp ").Append(ship.preHP.ToString("R")).Append(" coin ").Append(ship.coin)
+                .Append(" hp ").Append(ship.preHP.ToString("R", CultureInfo.InvariantCulture)).Append(" coin ").Append(ship.coin)
                 .Append(" level ").Append(g.Left.level).Append('/').Append(g.Right.level)
                 .Append(" enemies ").Append(g.World.FindComponents<EnemyController>().Count)
                 .Append(" flying ").Append(ShotPatternKit.FlyingBulletCount(g.World))
                 .Append(" end ").Append(GameSession.Of(g.World).IsEndGame)
-                .Append(" places ").Append(Places(g.World).ToString("x16")).Append('\n');
+                .Append(" places ").Append(Places(g.World).ToString("x16", CultureInfo.InvariantCulture)).Append('\n');
         }
 
         public string Finish()

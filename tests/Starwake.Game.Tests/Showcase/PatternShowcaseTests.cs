@@ -1,6 +1,6 @@
 using Starwake.Engine;
 using Starwake.Engine.Input;
-using Starwake.Game.Content.Showcase;
+using Starwake.Game.Composition.Showcase;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 

@@ -1,12 +1,12 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
-using Starwake.Game.Waves;
 using Starwake.Game.Session;
+using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Waves;
 

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Starwake.Leaderboard.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Server;
@@ -202,6 +203,29 @@ public sealed class RateLimitTests
         Assert.True(counter.Count("addr:10.0.0.1", 5).Allowed);
 
         Assert.Equal(1, counter.PartitionsHeld);
+    }
+
+    [Fact]
+    public async Task WhileRedisIsDownEachInstanceStillCountsAndSaysSo()
+    {
+        var logs = new CapturingLoggerProvider();
+        await using var server = await TestServer.StartAsync(
+            o =>
+            {
+                o.Store = StoreKind.Redis;
+                o.Redis = $"127.0.0.1:{ClosedPort.Find()},connectTimeout=300";
+                o.PermitsPerAddress = 2;
+            },
+            b => b.Logging.AddProvider(logs));
+
+        // Routes that never reach the store, so only the limiter answers.
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("v1/nothing")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("v1/nothing")).StatusCode);
+        using var refused = await server.Http.GetAsync("v1/nothing");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        // Counted at once, without sending a command to wait out its timeout.
+        Assert.Contains(logs.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("counted by this instance alone while Redis cannot be reached (not connected)", StringComparison.Ordinal));
     }
 
     [RedisFact]

@@ -31,6 +31,33 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     }
 
     [Fact]
+    public async Task ARefusedWriteAmongConcurrentOnesUndoesOnlyItself()
+    {
+        var players = new List<string>();
+        using (var store = new SqliteLeaderboardStore(DatabasePath))
+        {
+            for (var i = 0; i < 50; i++)
+                players.Add((await store.GetOrCreateAccountAsync(Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)), true))!.PlayerId);
+
+            // Submissions and refused renames of players that do not exist, all queued at once so they share transactions.
+            var submissions = players.Select((p, i) => store.SubmitStatisticAsync("Score", p, (i + 1) * 10)).ToList();
+            var refusals = players.Select((_, i) => store.SetDisplayNameAsync($"{i:X16}", "Ghost Pilot")).ToList();
+            var names = players.Select(p => store.SetDisplayNameAsync(p, "Real Pilot")).ToList();
+
+            Assert.Equal(players.Select((_, i) => (i + 1) * 10), await Task.WhenAll(submissions));
+            foreach (var refusal in refusals)
+                await Assert.ThrowsAsync<LeaderboardNotFoundException>(() => refusal);
+            Assert.All(await Task.WhenAll(names), n => Assert.Equal("Real Pilot", n));
+        }
+
+        // What was answered is in the file.
+        using var reopened = new SqliteLeaderboardStore(DatabasePath);
+        var top = await reopened.GetTopAsync("Score", 0, 100);
+        Assert.Equal(Enumerable.Reverse(players), top.Select(e => e.PlayerId));
+        Assert.All(top, e => Assert.Equal("Real Pilot", e.DisplayName));
+    }
+
+    [Fact]
     public async Task AFileWrittenBeforeTheRankCountsGetsThemOnOpen()
     {
         var players = new List<string>();

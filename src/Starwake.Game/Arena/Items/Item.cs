@@ -4,6 +4,7 @@ using Starwake.Engine.Tweens;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Arena.Items;
 
@@ -13,8 +14,8 @@ namespace Starwake.Game.Arena.Items;
 /// </summary>
 public sealed class Item : Component
 {
-    public const string ItemTag = "Item";
-    public const string PlayerTag = "Player";
+    public const string ItemTag = Tags.Item;
+    public const string PlayerTag = Tags.Player;
 
     // Kinds.
     public const int Coin10 = 0;

@@ -1,5 +1,5 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 using Starwake.Game.Tests.Player;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Templates.Items;
+using Starwake.Game.Composition.Templates.Items;
 using Starwake.Game.Player;
 using Starwake.Game.Session;
 

@@ -130,7 +130,7 @@ public sealed class ItemMagnetTests
         // An enemy and another item nearer to it than the ship is.
         var enemy = rig.World.CreateEntity("Enemy");
         enemy.Tag = "Enemy";
-        enemy.Layer = Content.Templates.Player.ShipLayers.Layer(rig.World, Content.Templates.Player.ShipLayers.Enemy);
+        enemy.Layer = Content.ShipLayers.Layer(rig.World, Content.ShipLayers.Enemy);
         enemy.Position = start + new Vec3(0.3f, 0.3f, 0f);
         enemy.AddComponent(new CircleCollider2D { Radius = 0.3f, IsTrigger = true });
         ItemRig.Still(rig.Spawn(Item.Shield, start + new Vec3(0.2f, -0.3f, 0f)));

@@ -1,6 +1,6 @@
 using Starwake.Engine;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Templates.Items;
+using Starwake.Game.Composition.Templates.Items;
 
 namespace Starwake.Game.Tests.Arena.Items;
 

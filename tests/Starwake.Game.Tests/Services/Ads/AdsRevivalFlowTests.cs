@@ -1,8 +1,8 @@
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
-using Starwake.Game.Tests.Services.Ads.Fake;
-using Starwake.Game.Tests.Flow;
 using Starwake.Game.Session;
+using Starwake.Game.Tests.Flow;
+using Starwake.Game.Tests.Services.Ads.Fake;
 
 namespace Starwake.Game.Tests.Services.Ads;
 

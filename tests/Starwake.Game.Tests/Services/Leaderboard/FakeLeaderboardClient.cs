@@ -38,7 +38,7 @@ internal sealed class FakeLeaderboardClient : ILeaderboardClient
     public int? BestScore { get; private set; }
 
     /// <summary>Values of the score submissions sent, in order (the ones refused for lack of a login included).</summary>
-    public IReadOnlyList<int> ScoresSent => Calls.Where(c => c.Method == "statistics").Select(c => int.Parse(c.Argument.Split('=')[1])).ToList();
+    public IReadOnlyList<int> ScoresSent => Calls.Where(c => c.Method == "statistics").Select(c => int.Parse(c.Argument.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
 
     /// <summary>Every request, in call order (touched by the test thread only).</summary>
     public List<FakeCall> Calls { get; } = new();

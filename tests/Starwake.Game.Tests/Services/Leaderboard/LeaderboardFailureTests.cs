@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Starwake.Game.Services.Leaderboard;
-using Starwake.Leaderboard.Client;
 using Starwake.Game.Session;
+using Starwake.Leaderboard.Client;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

@@ -1,7 +1,7 @@
 using Starwake.Game.Services.Leaderboard;
+using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
-using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

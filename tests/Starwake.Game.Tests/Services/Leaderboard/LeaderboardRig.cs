@@ -2,7 +2,7 @@ using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;

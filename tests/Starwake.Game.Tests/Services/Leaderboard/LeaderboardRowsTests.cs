@@ -1,5 +1,5 @@
 using System.Globalization;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;
 

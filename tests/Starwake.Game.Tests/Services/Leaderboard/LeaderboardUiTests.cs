@@ -2,13 +2,13 @@ using Starwake.Engine;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Scenes;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Leaderboard;
+using Starwake.Game.Session;
 using Starwake.Game.Tests.Flow;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
-using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

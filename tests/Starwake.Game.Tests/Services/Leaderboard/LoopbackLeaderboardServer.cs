@@ -132,7 +132,7 @@ internal sealed class LoopbackLeaderboardServer : IDisposable
         var requestLine = lines[0].Split(' ');
         int length = lines.Skip(1)
             .Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
-            .Select(l => int.Parse(l["Content-Length:".Length..].Trim()))
+            .Select(l => int.Parse(l["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture))
             .FirstOrDefault();
         var body = new byte[length];
         await stream.ReadExactlyAsync(body, _stop.Token);

@@ -101,7 +101,8 @@ public sealed class FakeAdNetwork : IAdNetwork
             _raisingThreads.Enqueue(Environment.CurrentManagedThreadId);
             try { raise(); }
             catch (Exception ex) { failure = ex; }
-        }) { IsBackground = true, Name = "fake-ad-network" };
+        })
+        { IsBackground = true, Name = "fake-ad-network" };
         thread.Start();
         if (!thread.Join(JoinTimeout)) throw new TimeoutException("The fake network's raise did not finish.");
         if (failure != null) throw new InvalidOperationException("A handler failed on the network thread.", failure);
