@@ -66,12 +66,23 @@ public sealed class DisplayController
     /// <summary>Once per frame: F11, the preference the options write, and the window's own moves and resizes.</summary>
     public void Update()
     {
-        bool wanted = _prefs != null ? _prefs.GetInt(PrefKeys.Fullscreen, 0) != 0 : _placement.IsFullscreen;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) wanted = !_placement.IsFullscreen;
+        // What the window really is wins over what was asked: a switch that failed (no monitor mode, say) or one the
+        // system made is taken as it is, and written back, so a refused fullscreen is not retried every frame.
         bool actual = Raylib.IsWindowFullscreen();
-        if (wanted && !actual) { Enter(); Save(); }
-        else if (!wanted && actual) { Leave(); Save(); }
-        else if (wanted != _placement.IsFullscreen) Save();
+        if (actual != _placement.IsFullscreen)
+        {
+            if (actual) _placement.EnterFullscreen(_placement.Windowed);
+            else _placement.LeaveFullscreen();
+            Save();
+        }
+        bool wanted = Raylib.IsKeyPressed(KeyboardKey.F11) ? !_placement.IsFullscreen
+            : _prefs != null ? _prefs.GetInt(PrefKeys.Fullscreen, 0) != 0 : _placement.IsFullscreen;
+        if (wanted != _placement.IsFullscreen)
+        {
+            if (wanted) Enter();
+            else Leave();
+            Save();
+        }
         else if (!actual && _placement.Observe(Current())) _unsavedFrames = 0;
         if (_unsavedFrames >= 0 && ++_unsavedFrames >= SettleFrames) Save();
     }
