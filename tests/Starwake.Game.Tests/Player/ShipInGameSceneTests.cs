@@ -13,7 +13,7 @@ namespace Starwake.Game.Tests.Player;
 public sealed class ShipInGameSceneTests
 {
     [Fact]
-    public void ARunStartsPlaysAndEndsThroughTheRealScreens()
+    public void A_run_starts_plays_and_ends_through_the_real_screens()
     {
         var world = new World(new WorldOptions
         {
