@@ -107,6 +107,7 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = parent;
+        MarkTransformDirty();
         if (parent != null) parent._children.Add(this);
         else if (toActiveSceneWhenRoot) World.Scenes.ActiveScene.AddRootSilently(this);
     }
@@ -116,6 +117,7 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = null;
+        MarkTransformDirty();
         scene.AddRootSilently(this);
     }
 
