@@ -37,8 +37,11 @@ public sealed partial class Entity
     public EntityTemplate? Template { get; internal set; }
 
     public Entity? Parent { get; private set; }
-    public IReadOnlyList<Entity> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The children in order; <c>foreach</c> over it allocates nothing.</summary>
+    public ListView<Entity> Children => new(_children);
+
+    /// <summary>The components in the order they were added; <c>foreach</c> over it allocates nothing.</summary>
+    public ListView<Component> Components => new(_components);
     public int ChildCount => _children.Count;
     public Entity GetChild(int index) => _children[index];
 
