@@ -25,7 +25,8 @@ internal sealed class BenchGame
     private CircleShot[] _emitters = [];
     private int _nextEmitter;
 
-    public BenchGame(int seed)
+    /// <param name="workers">Worker threads beside the stepping thread; null: the engine's default.</param>
+    public BenchGame(int seed, int? workers = null)
     {
         World = new World(new WorldOptions
         {
@@ -34,6 +35,7 @@ internal sealed class BenchGame
             Prefs = PrefStore.InMemory(),
             ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"),
         });
+        if (workers is int n) World.GetService(_ => new Starwake.Engine.Threading.WorkerPool(n));
         new GameScenes().Register(World);
         GameScenes.Boot(World, skipSplash: true);
         Host = new HeadlessHost(World, 1f / 60f);

@@ -17,7 +17,8 @@ namespace Starwake.Bench.Game;
 /// frames, divided by the frames. Each case warms up for at least three seconds of wall time first
 /// (Classic and Freestyle in a throwaway run, so the measured run keeps its fixed warm-up in game time).
 /// Options: <c>--sizes 1000,10000</c> (boss bullet counts), <c>--cases boss,classic</c>, <c>--frames N</c> (boss
-/// frames measured, default 300), <c>--freestyle-warmup S</c> (seconds, default 300).
+/// frames measured, default 300), <c>--freestyle-warmup S</c> (seconds, default 300), <c>--threads N</c> (worker
+/// threads beside the stepping thread; 0: one thread).
 /// </summary>
 internal static class GameBench
 {
@@ -29,6 +30,7 @@ internal static class GameBench
         int[] sizes = Option(args, "--sizes")?.Split(',').Select(int.Parse).ToArray() ?? [1_000, 10_000, 50_000, 100_000];
         string[] cases = Option(args, "--cases")?.Split(',') ?? ["boss", "classic", "freestyle"];
         int bossFrames = int.Parse(Option(args, "--frames") ?? "300", CultureInfo.InvariantCulture);
+        s_workers = Option(args, "--threads") is { } t ? int.Parse(t, CultureInfo.InvariantCulture) : null;
         float freestyleWarmup = float.Parse(Option(args, "--freestyle-warmup") ?? "300", CultureInfo.InvariantCulture);
         foreach (var c in cases)
         {
@@ -51,6 +53,8 @@ internal static class GameBench
         return 0;
     }
 
+    private static int? s_workers;
+
     private static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
@@ -59,7 +63,7 @@ internal static class GameBench
 
     private static void Boss(int bullets, int frames)
     {
-        var g = new BenchGame(seed: 18);
+        var g = new BenchGame(seed: 18, s_workers);
         g.StartClassic(level: 9);
         for (int i = 0; i < 60 * 30 && g.Boss is not { Entity.ActiveInHierarchy: true }; i++) { g.Pilot(steer: false); g.Host.Step(); }
         if (g.Boss == null) throw new InvalidOperationException("No boss at level 10.");
@@ -97,11 +101,11 @@ internal static class GameBench
     {
         // A throwaway run first, so the measured run (same seed, same play) runs compiled code from its first frame.
         var wall = Stopwatch.StartNew();
-        var cold = new BenchGame(seed: 21);
+        var cold = new BenchGame(seed: 21, s_workers);
         start(cold);
         while (wall.Elapsed < MinWarmup) { cold.Pilot(steer: true); cold.Host.Step(); }
 
-        var g = new BenchGame(seed: 21);
+        var g = new BenchGame(seed: 21, s_workers);
         start(g);
         int warm = (int)(warmupSeconds * 60f);
         for (int i = 0; i < warm; i++) { g.Pilot(steer: true); g.Host.Step(); }

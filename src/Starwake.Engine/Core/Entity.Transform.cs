@@ -34,6 +34,13 @@ public sealed partial class Entity
 
     public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkTransformDirty(); } }
 
+    // Parallel passes (physics gather, sprite gather, bullet flight) may read an entity's cache from several threads;
+    // a value is stored before its bit is cleared, so a reader that sees a clean bit sees the value. Racing readers
+    // compute and store the same values.
+    private bool IsDirty(byte bit) => (Volatile.Read(ref _dirty) & bit) != 0;
+
+    private void Clean(byte bit) => Volatile.Write(ref _dirty, (byte)(_dirty & ~bit));
+
     /// <summary>Marks this entity's and its subtree's world values for recomputation.</summary>
     internal void MarkTransformDirty()
     {
@@ -53,10 +60,10 @@ public sealed partial class Entity
     private void CleanAll()
     {
         CleanAncestors();
-        if ((_dirty & DirtyScale) != 0) { _lossyScale = ComputeLossyScale(); _dirty &= unchecked((byte)~DirtyScale); }
-        if ((_dirty & DirtyEuler) != 0) { _worldEuler = ComputeEulerAngles(); _dirty &= unchecked((byte)~DirtyEuler); }
-        if ((_dirty & DirtyRotation) != 0) { _worldRotation = ComputeWorldRotation(); _dirty &= unchecked((byte)~DirtyRotation); }
-        if ((_dirty & DirtyPosition) != 0) { _worldPosition = ComputePosition(); _dirty &= unchecked((byte)~DirtyPosition); }
+        if (IsDirty(DirtyScale)) { _lossyScale = ComputeLossyScale(); Clean(DirtyScale); }
+        if (IsDirty(DirtyEuler)) { _worldEuler = ComputeEulerAngles(); Clean(DirtyEuler); }
+        if (IsDirty(DirtyRotation)) { _worldRotation = ComputeWorldRotation(); Clean(DirtyRotation); }
+        if (IsDirty(DirtyPosition)) { _worldPosition = ComputePosition(); Clean(DirtyPosition); }
     }
 
     /// <summary>World position.</summary>
@@ -64,11 +71,11 @@ public sealed partial class Entity
     {
         get
         {
-            if ((_dirty & DirtyPosition) != 0)
+            if (IsDirty(DirtyPosition))
             {
                 CleanAncestors();
                 _worldPosition = ComputePosition();
-                _dirty &= unchecked((byte)~DirtyPosition);
+                Clean(DirtyPosition);
             }
             return _worldPosition;
         }
@@ -104,11 +111,11 @@ public sealed partial class Entity
     {
         get
         {
-            if ((_dirty & DirtyEuler) != 0)
+            if (IsDirty(DirtyEuler))
             {
                 CleanAncestors();
                 _worldEuler = ComputeEulerAngles();
-                _dirty &= unchecked((byte)~DirtyEuler);
+                Clean(DirtyEuler);
             }
             return _worldEuler;
         }
@@ -133,11 +140,11 @@ public sealed partial class Entity
     {
         get
         {
-            if ((_dirty & DirtyScale) != 0)
+            if (IsDirty(DirtyScale))
             {
                 CleanAncestors();
                 _lossyScale = ComputeLossyScale();
-                _dirty &= unchecked((byte)~DirtyScale);
+                Clean(DirtyScale);
             }
             return _lossyScale;
         }
@@ -154,11 +161,11 @@ public sealed partial class Entity
     {
         get
         {
-            if ((_dirty & DirtyRotation) != 0)
+            if (IsDirty(DirtyRotation))
             {
                 CleanAncestors();
                 _worldRotation = ComputeWorldRotation();
-                _dirty &= unchecked((byte)~DirtyRotation);
+                Clean(DirtyRotation);
             }
             return _worldRotation;
         }
