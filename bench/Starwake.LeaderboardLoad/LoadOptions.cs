@@ -10,6 +10,9 @@ internal sealed record LoadOptions
 
     public TimeSpan TimeCap { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Players put on the board through the store before the run, so it measures a board of this size plus the run's players.</summary>
+    public int Seed { get; init; }
+
     /// <summary>Rate limits high enough that the run measures the store, not the limiter.</summary>
     public int PermitsPerAddress { get; init; } = 10_000_000;
 
@@ -22,7 +25,8 @@ internal sealed record LoadOptions
             options = args[i] switch
             {
                 "--concurrency" => options with { Concurrency = Math.Clamp(value, 1, 1000) },
-                "--players" => options with { Players = Math.Clamp(value, 1, 100_000) },
+                "--players" => options with { Players = Math.Clamp(value, 1, 1_000_000) },
+                "--seed" => options with { Seed = Math.Clamp(value, 0, 1_000_000) },
                 "--seconds" => options with { TimeCap = TimeSpan.FromSeconds(Math.Clamp(value, 1, 240)) },
                 "--permits" => options with { PermitsPerAddress = Math.Max(1, value) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),

@@ -10,7 +10,7 @@ namespace Starwake.LeaderboardLoad;
 /// <summary>Drives one server on loopback with many game clients at once.</summary>
 internal static class LoadRun
 {
-    public static async Task<LoadReport> RunAsync(string store, Uri address, LoadOptions options)
+    public static async Task<LoadReport> RunAsync(string store, int board, Uri address, LoadOptions options)
     {
         if (!IPAddress.IsLoopback(IPAddress.Parse(address.Host)))
             throw new InvalidOperationException("The load run only targets loopback.");
@@ -20,6 +20,7 @@ internal static class LoadRun
         using var deadline = new CancellationTokenSource(options.TimeCap);
         var latencies = new ConcurrentBag<double>();
         var errors = 0;
+        var cancelled = 0;
         var next = -1;
         var clock = Stopwatch.StartNew();
 
@@ -27,6 +28,13 @@ internal static class LoadRun
         {
             var started = Stopwatch.GetTimestamp();
             var result = await request();
+            if (result.Error?.Kind == LeaderboardErrorKind.Cancelled && deadline.IsCancellationRequested)
+            {
+                // Cut off by the run's own time cap: neither an answer nor a failure of the server.
+                Interlocked.Increment(ref cancelled);
+                return;
+            }
+
             latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             if (!result.IsSuccess)
                 Interlocked.Increment(ref errors);
@@ -53,8 +61,10 @@ internal static class LoadRun
         var sorted = latencies.Order().ToArray();
         return new LoadReport(
             store,
+            board,
             sorted.Length,
             errors,
+            cancelled,
             clock.Elapsed,
             Percentile(sorted, 0.50),
             Percentile(sorted, 0.99),

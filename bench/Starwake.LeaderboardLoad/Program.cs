@@ -1,11 +1,17 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Starwake.Leaderboard.Stores;
 using Starwake.Leaderboard.Server;
 using Starwake.LeaderboardLoad;
 
+// --fault-run: the server as a child process, killed under load; see FaultProgram.
+if (args.Length > 0 && args[0] == "--fault-run")
+    return await FaultProgram.RunAsync(args[1..]);
+
 // Starts the server in-process on 127.0.0.1:0 for each store, drives it, prints the figures.
 var options = LoadOptions.Parse(args);
-Console.WriteLine($"{options.Concurrency} concurrent clients, {options.Players} players (login, submit, top 16, around 16), cap {options.TimeCap.TotalSeconds:0} s");
+Console.WriteLine($"{options.Concurrency} concurrent clients, {options.Players} players (login, submit, top 16, around 16) on a board seeded with {options.Seed}, cap {options.TimeCap.TotalSeconds:0} s");
 
 var stores = new List<(string Name, Action<LeaderboardServerOptions> Configure)>();
 var dataDir = Directory.CreateTempSubdirectory("starwake-load-").FullName;
@@ -32,9 +38,10 @@ try
             builder => builder.Logging.SetMinimumLevel(LogLevel.Warning));
         await using (app)
         {
+            await BoardSeeder.SeedAsync(app.Services.GetRequiredService<ILeaderboardStore>(), options.Seed, TimeSpan.FromMinutes(10));
             await app.StartAsync();
             var address = new Uri(app.Urls.Single().TrimEnd('/') + "/");
-            Console.WriteLine(await LoadRun.RunAsync(name, address, options));
+            Console.WriteLine(await LoadRun.RunAsync(name, options.Seed + options.Players, address, options));
             await app.StopAsync();
         }
     }
@@ -50,3 +57,5 @@ finally
 
     Directory.Delete(dataDir, recursive: true);
 }
+
+return 0;

@@ -10,6 +10,9 @@ public sealed class DesktopOptions
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool Fullscreen { get; private set; }
+
+    /// <summary>The window size came from --window (it then wins over the size remembered from the last start).</summary>
+    public bool WindowGiven { get; private set; }
     public bool SkipSplash { get; private set; }
     public bool NoAudio { get; private set; }
     public bool NoAds { get; private set; }
@@ -21,16 +24,18 @@ public sealed class DesktopOptions
     public string? Scene { get; private set; }
     public string? WaveTable { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Verbose { get; private set; }
 
     public const string Usage = """
         Usage: starwake [options]
           --data-dir DIR            where preferences, scores, the log and the device id live
           --seed N                  seed the game's random source (repeatable runs)
           --window WxH              window size in pixels (default 540x960)
-          --fullscreen              start in fullscreen (F11 toggles)
+          --fullscreen              start in fullscreen (F11 toggles; the window's place is remembered)
           --skip-splash             go straight to the loading screen
           --no-audio                no sound device, silent
           --no-ads                  no interstitial cards (the revival video stays available)
+          --verbose                 print the game's info lines on the terminal too (they always go to the log file)
           --leaderboard URL         use a shared leaderboard server instead of the built-in one
           --screenshot PATH         save a screenshot after --screenshot-after seconds (default 3)
           --screenshot-after SECONDS
@@ -64,6 +69,7 @@ public sealed class DesktopOptions
                     if (parts.Length != 2) throw new ArgumentException($"--window wants WxH, got '{v}'");
                     o.WindowWidth = ParseInt(a, parts[0]);
                     o.WindowHeight = ParseInt(a, parts[1]);
+                    o.WindowGiven = true;
                     if (o.WindowWidth < 100 || o.WindowHeight < 100 || o.WindowWidth > 16384 || o.WindowHeight > 16384)
                         throw new ArgumentException($"--window size out of range: '{v}'");
                     break;
@@ -72,6 +78,7 @@ public sealed class DesktopOptions
                 case "--skip-splash": o.SkipSplash = true; break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--leaderboard":
                 {
                     var v = Next();

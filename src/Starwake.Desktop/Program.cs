@@ -32,13 +32,33 @@ public static class Program
             }
         }
 
+        string? waveTable = null;
+        if (options.WaveTable != null)
+        {
+            // Checked whole before anything opens: a table the game would refuse ends here, with its line.
+            waveTable = WaveTableFile.Read(options.WaveTable, out string? problem);
+            if (waveTable == null)
+            {
+                Console.Error.WriteLine($"starwake: {options.WaveTable}: {problem}");
+                return 2;
+            }
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        if (folderLock.Status == DataFolderLockStatus.InUse)
+        {
+            Console.Error.WriteLine($"starwake: the data folder '{dataDir}' is in use by another Starwake; close that one, or start this one with --data-dir DIR.");
+            return 2;
+        }
         var log = new Log();
         var capture = new CaptureLogSink();
-        log.AddSink(new ConsoleLogSink());
+        // The terminal gets warnings and errors; the game's running commentary stays in the log file.
+        log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         log.AddSink(capture);
         using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
         log.AddSink(file);
+        if (folderLock.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
 
         var world = new World(new WorldOptions
         {
@@ -48,17 +68,9 @@ public static class Program
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         var device = new DesktopDevice(dataDir, log.Warn);
-        if (options.WaveTable != null)
-        {
-            try { world.Assets.Register("data", File.ReadAllText(options.WaveTable)); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"starwake: {options.WaveTable}: {ex.Message}");
-                return 2;
-            }
-        }
+        if (waveTable != null) world.Assets.Register(Starwake.Game.Waves.Data.AssetName, waveTable);
 
-        using var window = new GameWindow(options, log, capture);
+        using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
         window.Open();
         IDesktopScreen screen;
         if (options.Scene == "gallery")

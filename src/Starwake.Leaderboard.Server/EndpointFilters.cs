@@ -19,7 +19,8 @@ internal static class EndpointFilters
         }
         catch (RequestBodyException e)
         {
-            return Results.Problem(statusCode: StatusCodes.Status400BadRequest, title: "Bad request body", detail: e.Message);
+            var title = e.StatusCode == StatusCodes.Status415UnsupportedMediaType ? "Unsupported media type" : "Bad request body";
+            return Results.Problem(statusCode: e.StatusCode, title: title, detail: e.Message);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

@@ -8,6 +8,7 @@ namespace Starwake.Leaderboard.Server;
 internal static class LeaderboardEndpoints
 {
     private static readonly LeaderboardJsonContext Json = LeaderboardJsonContext.Default;
+    private static readonly RequestJsonContext Requests = RequestJsonContext.Default;
 
     public static void Map(WebApplication app, LeaderboardServerOptions options)
     {
@@ -15,13 +16,13 @@ internal static class LeaderboardEndpoints
                 await store.IsHealthyAsync(ct).ConfigureAwait(false)
                     ? Results.Text("{\"status\":\"ok\"}", "application/json")
                     : Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Store unavailable"))
-            .DisableRateLimiting();
+            .WithMetadata(new NoRequestLimit());
 
         var api = app.MapGroup("/v1").AddEndpointFilter(EndpointFilters.Problems);
 
         api.MapPost("/login/custom-id", async (HttpContext context, LeaderboardService service) =>
         {
-            var request = await JsonBody.ReadAsync(context.Request, Json.LoginRequest, options.MaxBodyBytes).ConfigureAwait(false);
+            var request = await JsonBody.ReadAsync(context.Request, Requests.LoginRequest, options.MaxBodyBytes).ConfigureAwait(false);
             var response = await service.LoginAsync(request, context.RequestAborted).ConfigureAwait(false);
             return Results.Json(response, Json.LoginResponse);
         });
@@ -30,14 +31,14 @@ internal static class LeaderboardEndpoints
 
         me.MapPut("/display-name", async (HttpContext context, LeaderboardService service) =>
         {
-            var request = await JsonBody.ReadAsync(context.Request, Json.DisplayNameRequest, options.MaxBodyBytes).ConfigureAwait(false);
+            var request = await JsonBody.ReadAsync(context.Request, Requests.DisplayNameRequest, options.MaxBodyBytes).ConfigureAwait(false);
             var response = await service.UpdateDisplayNameAsync(BearerTicket.PlayerOf(context), request, context.RequestAborted).ConfigureAwait(false);
             return Results.Json(response, Json.DisplayNameResponse);
         });
 
         me.MapPost("/statistics", async (HttpContext context, LeaderboardService service) =>
         {
-            var request = await JsonBody.ReadAsync(context.Request, Json.ListPlayerStatistic, options.MaxBodyBytes).ConfigureAwait(false);
+            var request = await JsonBody.ReadAsync(context.Request, Requests.ListPlayerStatistic, options.MaxBodyBytes).ConfigureAwait(false);
             var response = await service.UpdateStatisticsAsync(BearerTicket.PlayerOf(context), request, context.RequestAborted).ConfigureAwait(false);
             return Results.Json(response, Json.StatisticsResponse);
         });

@@ -1,4 +1,6 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Data.Sqlite;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Stores;
 
@@ -8,20 +10,27 @@ namespace Starwake.Leaderboard.Server;
 public static class LeaderboardServer
 {
     /// <summary>
-    /// Reads --data-dir, --store and --redis (Kestrel reads --urls itself), then lets
+    /// Reads the command line (<see cref="ServerCommandLine.Usage"/>; Kestrel reads --urls itself), then lets
     /// <paramref name="configure"/> adjust the options before the store is made, and
     /// <paramref name="configureBuilder"/> add to the host (e.g. a log sink) before it is built.
+    /// Throws <see cref="ArgumentException"/> for a bad command line and
+    /// <see cref="ServerStartException"/> when the store cannot be opened.
     /// </summary>
     public static WebApplication Build(string[] args, Action<LeaderboardServerOptions>? configure = null, Action<WebApplicationBuilder>? configureBuilder = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
-        var options = ReadOptions(builder.Configuration);
+        var values = ServerCommandLine.Parse(args);
+        var options = new LeaderboardServerOptions();
+        ServerCommandLine.Apply(values, options);
         configure?.Invoke(options);
         if (options.Store == StoreKind.Redis && string.IsNullOrWhiteSpace(options.Redis))
             throw new ArgumentException("--store redis needs --redis HOST:PORT.");
 
+        var builder = WebApplication.CreateBuilder(args);
         // No request or header logging: ids, tickets and the Authorization header stay out of the logs.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is reported by the caller in one line; the host's own report is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -32,15 +41,20 @@ public static class LeaderboardServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<ILeaderboardStore>(_ => CreateStore(options));
         builder.Services.AddSingleton(provider => new LeaderboardService(provider.GetRequiredService<ILeaderboardStore>(), options.Statistics));
+        builder.Services.AddSingleton(provider => RequestLimits.CreateCounter(provider, options));
+        builder.Services.AddSingleton<RequestLimits>();
+        builder.Services.AddHostedService<RedisPersistenceCheck>();
         builder.Services.Configure<JsonOptions>(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, LeaderboardJsonContext.Default));
         builder.Services.AddProblemDetails();
-        builder.Services.AddRateLimiter(limiter => RateLimits.Configure(limiter, options));
         configureBuilder?.Invoke(builder);
 
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
         app.UseExceptionHandler();
         app.UseStatusCodePages();
-        app.UseRateLimiter();
+        var limits = app.Services.GetRequiredService<RequestLimits>();
+        app.Use(limits.InvokeAsync);
         LeaderboardEndpoints.Map(app, options);
 
         // Open the store now, so a bad data folder fails at start and not at the first request.
@@ -48,29 +62,76 @@ public static class LeaderboardServer
         return app;
     }
 
-    private static LeaderboardServerOptions ReadOptions(IConfiguration configuration)
+    /// <summary>
+    /// The server's entry point: builds, starts and runs until stopped. A bad command line or a
+    /// start that fails (data folder, listening address) is one line on <paramref name="error"/>
+    /// and exit status 2.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter error, Action<WebApplicationBuilder>? configureBuilder = null, CancellationToken stop = default)
     {
-        var options = new LeaderboardServerOptions();
-        if (configuration["data-dir"] is { Length: > 0 } dataDir)
-            options.DataDir = Path.GetFullPath(dataDir);
-        if (configuration["store"] is { Length: > 0 } store)
+        WebApplication app;
+        try
         {
-            options.Store = store.ToLowerInvariant() switch
-            {
-                "sqlite" => StoreKind.Sqlite,
-                "redis" => StoreKind.Redis,
-                _ => throw new ArgumentException($"Unknown --store \"{store}\"; use sqlite or redis."),
-            };
+            app = Build(args, configureBuilder: configureBuilder);
+        }
+        catch (Exception e) when (e is ArgumentException or ServerStartException)
+        {
+            await error.WriteLineAsync($"starwake-server: {OneLine(e.Message)}").ConfigureAwait(false);
+            return 2;
         }
 
-        if (configuration["redis"] is { Length: > 0 } redis)
-            options.Redis = redis;
-        return options;
+        await using (app.ConfigureAwait(false))
+        {
+            try
+            {
+                await app.StartAsync(stop).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                var urls = ServerCommandLine.Parse(args).GetValueOrDefault("urls", "the default address");
+                await error.WriteLineAsync($"starwake-server: cannot listen on {urls}: {OneLine(e.Message)}").ConfigureAwait(false);
+                return 2;
+            }
+
+            await app.WaitForShutdownAsync(stop).ConfigureAwait(false);
+            return 0;
+        }
     }
 
-    private static ILeaderboardStore CreateStore(LeaderboardServerOptions options) => options.Store switch
+    private static string OneLine(string message) => string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<System.Net.IPAddress> proxies)
     {
-        StoreKind.Redis => RedisLeaderboardStore.Connect(options.Redis!, options.RedisKeyPrefix, options.StoreOptions),
-        _ => new SqliteLeaderboardStore(options.DatabasePath, options.StoreOptions),
-    };
+        // Only the nearest hop, and only from the proxies named: anyone else's header is ignored.
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+            forwarded.KnownProxies.Add(proxy);
+        return forwarded;
+    }
+
+    private static ILeaderboardStore CreateStore(LeaderboardServerOptions options)
+    {
+        if (options.Store == StoreKind.Redis)
+        {
+            try
+            {
+                return RedisLeaderboardStore.Connect(options.Redis!, options.RedisKeyPrefix, options.StoreOptions);
+            }
+            catch (ArgumentException e)
+            {
+                throw new ServerStartException($"--redis \"{options.Redis}\" is not a Redis address: {e.Message}", e);
+            }
+        }
+
+        try
+        {
+            return new SqliteLeaderboardStore(options.DatabasePath, options.StoreOptions, options.SqliteDurability);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or NotSupportedException)
+        {
+            throw new ServerStartException($"cannot use the data folder {options.DataDir}: {e.Message}", e);
+        }
+    }
 }

@@ -1,8 +1,9 @@
+using System.Net;
 using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Leaderboard.Server;
 
-/// <summary>Server settings; the command line fills the first three, tests and the load tool the rest.</summary>
+/// <summary>Server settings; the command line fills the ones it names, tests and the load tool the rest.</summary>
 public sealed class LeaderboardServerOptions
 {
     public const string DatabaseFileName = "leaderboard.db";
@@ -21,6 +22,7 @@ public sealed class LeaderboardServerOptions
 
     public TimeSpan TicketLifetime { get; set; } = TimeSpan.FromHours(24);
 
+    /// <summary>Clock of ticket expiry, of who reached a score first and of the in-process rate-limit windows.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>Larger bodies are answered with 400.</summary>
@@ -28,13 +30,24 @@ public sealed class LeaderboardServerOptions
 
     public IReadOnlyCollection<string> Statistics { get; set; } = ["Score"];
 
-    /// <summary>Requests per client address per window.</summary>
+    /// <summary>Requests per client address per window (--address-limit).</summary>
     public int PermitsPerAddress { get; set; } = 600;
 
-    /// <summary>Requests per session ticket per window.</summary>
+    /// <summary>Requests per session ticket per window (--ticket-limit).</summary>
     public int PermitsPerTicket { get; set; } = 120;
 
+    /// <summary>Length of a rate-limit window (--limit-window SECONDS); a window opens at a client's first request.</summary>
     public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Proxies whose "X-Forwarded-For" is believed (--trusted-proxy). Empty (the default): the
+    /// header is ignored and the limit applies to the connection's own address, so a client
+    /// cannot pick its own address to dodge the limit.
+    /// </summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; set; } = [];
+
+    /// <summary>--sqlite-synchronous normal|full: what a committed SQLite write survives.</summary>
+    public SqliteDurability SqliteDurability { get; set; } = SqliteDurability.Normal;
 
     public string DatabasePath => Path.Combine(DataDir, DatabaseFileName);
 

@@ -1,4 +1,7 @@
 namespace Starwake.Leaderboard.Server;
 
-/// <summary>A body that is too large, empty or not the expected JSON; answered with 400.</summary>
-public sealed class RequestBodyException(string message) : Exception(message);
+/// <summary>A body that is too large, empty or not the expected JSON (400), or not JSON at all (415).</summary>
+public sealed class RequestBodyException(string message, int statusCode = StatusCodes.Status400BadRequest) : Exception(message)
+{
+    public int StatusCode { get; } = statusCode;
+}

@@ -1,8 +1,8 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;

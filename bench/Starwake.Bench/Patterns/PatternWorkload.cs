@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Content;
 using Starwake.Game.Patterns;
 
 namespace Starwake.Bench.Patterns;

@@ -20,12 +20,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Writes one line; a full disk (or a line after <see cref="Dispose"/>) loses the line, never the game.</summary>
     public void Write(LogLevel level, string message)
     {
         if (_writer == null) return;
         lock (_writer)
-            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Info ? "info" : level == LogLevel.Warning ? "warn" : "error")} {message}");
+        {
+            try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Info ? "info" : level == LogLevel.Warning ? "warn" : "error")} {message}"); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+        }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    /// <summary>Closes the file; lines still buffered for a full disk are dropped rather than thrown at exit.</summary>
+    public void Dispose()
+    {
+        if (_writer == null) return;
+        lock (_writer)
+        {
+            try { _writer.Dispose(); }
+            catch (IOException) { }
+        }
+    }
 }

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(bool enabled)
     {
         if (!enabled) return;
+        NativeAudioQuiet.Install();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
     }

@@ -31,10 +31,10 @@ public sealed class GalleryScreen : IDesktopScreen
         _t += dt;
         _list.Clear();
         ref var bg = ref _list.Add();
-        bg.Kind = DrawKind.Sprite; bg.Space = DrawSpace.Screen; bg.SpriteId = SpriteIds.All.FirstOrDefault(i => i.StartsWith("bg_")) ?? "white";
+        bg.Kind = DrawKind.Sprite; bg.Space = DrawSpace.Screen; bg.SpriteId = SpriteIds.All.FirstOrDefault(i => i.StartsWith("bg_", StringComparison.Ordinal)) ?? "white";
         bg.Position = new Vec2(540, 960); bg.Size = new Vec2(1080, 1920); bg.UvOffset = new Vec2(0, _t * 0.05f);
 
-        var ids = SpriteIds.All.Where(i => !i.StartsWith("bg_")).ToList();
+        var ids = SpriteIds.All.Where(i => !i.StartsWith("bg_", StringComparison.Ordinal)).ToList();
         int cols = 8;
         float cell = 1080f / cols;
         int rows = (ids.Count + cols - 1) / cols;

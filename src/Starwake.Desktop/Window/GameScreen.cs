@@ -4,10 +4,11 @@ using Starwake.Desktop.Platform;
 using Starwake.Desktop.Sound;
 using Starwake.Engine;
 using Starwake.Engine.Audio;
+using Starwake.Engine.Input;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 
 namespace Starwake.Desktop.Window;
@@ -18,11 +19,10 @@ namespace Starwake.Desktop.Window;
 /// </summary>
 public sealed class GameScreen : IDesktopScreen, IDisposable
 {
-    // What the splash and loading screens draw before the full atlas exists (the scene builders name these).
+    // What is drawn before the full atlas exists: what the boot scenes declare, and the host's own early draws (the
+    // house-ad panel, solid fills) and the next two backgrounds.
     internal static readonly string[] BootSprites =
-    [
-        SpriteIds.Bg0, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiLoadingFrame, SpriteIds.UiLoadingFill, SpriteIds.UiLogoPlate, SpriteIds.UiPanel, "white",
-    ];
+        [.. GameScenes.BootSprites, SpriteIds.Bg1, SpriteIds.Bg2, SpriteIds.UiPanel, "white"];
 
     private readonly GameWindow _window;
     private readonly RaylibAudioBackend _audio;
@@ -31,6 +31,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     private readonly RenderService _render;
     private readonly Engine.Rendering.Camera _camera;
     private readonly Starwake.Leaderboard.Client.ILeaderboardClient _leaderboard;
+    private readonly Game.Services.Leaderboard.PendingScoreFile _pendingScore;
 
     public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir)
     {
@@ -41,22 +42,25 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
         _audio = new RaylibAudioBackend(!options.NoAudio);
         if (!options.NoAudio && !_audio.IsReady) world.Log.Warn("No audio device: the game stays silent.");
-        AudioListener.Of(world).Backend = _audio;
 
         _ads = new HouseAdNetwork(new HouseAdOptions { InterstitialsEnabled = !options.NoAds }, world.Log);
         window.FocusChanged += _ads.OnFocusChanged;
-        world.GetService<Game.Services.Ads.IAdNetwork>(_ => _ads);
+        window.FocusChanged += focused => WindowFocus.Of(world).Focused = focused;
 
         window.Renderer.UploadAtlas(AtlasBaker.BakeAll(ArtCatalog.All.Where(r => BootSprites.Contains(r.Id))));
 
         _leaderboard = options.Leaderboard != null
             ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
             : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+        _pendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir);
 
         new GameScenes
         {
             Devices = new DeviceServices(device),
             Leaderboard = _leaderboard,
+            AdsNetwork = _ads,
+            Audio = _audio,
+            LeaderboardPendingScore = _pendingScore,
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
@@ -68,29 +72,60 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
     public bool SuspendWorld => _ads.SuspendsWorld;
 
+    public bool InPlay => !_ads.IsShowingFullScreen && Ui is { IsRunInPlay: true };
+
+    // The game scene's screen controller, found again when the scene is rebuilt.
+    private UIManager? Ui
+    {
+        get
+        {
+            if (_ui is { IsAttached: true } ui && !ui.Entity.IsDestroyed) return ui;
+            if (World.Scenes.ActiveScene.BuildIndex != SceneIndex.Game) return null;
+            return _ui = World.FindComponent<UIManager>();
+        }
+    }
+
+    private UIManager? _ui;
+
     /// <summary>The house-ad network the ad manager talks to.</summary>
     public HouseAdNetwork Ads => _ads;
 
+    /// <summary>
+    /// Where a click on the widget named <paramref name="name"/> lands: an ad card's button while a card shows, else
+    /// the centre of a game widget with that entity name or bound handler name that is shown, interactable and on
+    /// top there (a dialog over it hides it). Null while there is none.
+    /// </summary>
     public Vec2? FindClickPoint(string name)
     {
         var adPoint = _ads.FindClickPoint(name);
         if (adPoint != null || _ads.IsShowingFullScreen) return adPoint;
         var ui = UiSystem.Of(World);
-        var button = ui.FindButtonByEntityName(name) ?? ui.FindButtonByHandlerName(name);
-        if (button != null && button.Entity.ActiveInHierarchy && button.Interactable) return ui.GetScreenCentre(button);
-        // Other widgets (an input field to focus, a slider) by their entity name.
-        var widget = World.FindComponents<Selectable>().FirstOrDefault(w => w.Entity.Name == name && w.IsInteractable());
-        return widget != null ? ui.GetScreenCentre(widget) : null;
+        foreach (var widget in World.FindComponents<Selectable>())
+        {
+            bool named = widget.Entity.Name == name || (widget is Button b && b.IsBoundTo(name));
+            if (named && ui.IsOnTop(widget)) return ui.GetScreenCentre(widget);
+        }
+        return null;
     }
 
     public bool InterceptPointer(float dt, bool held, Vec2 position) => _ads.Update(dt, new HousePointer(held, position));
 
     public void BeforeStep(float dt)
     {
+        _loadSliceTaken = false;
         _audio.Update();
         _overlay.Clear();
         _ads.Draw(_overlay);
         _overlay.Sort();
+    }
+
+    private bool _loadSliceTaken;
+
+    private bool TakeLoadSlice()
+    {
+        if (_loadSliceTaken) return false;
+        _loadSliceTaken = true;
+        return true;
     }
 
     /// <summary>Art and sound baking, spread over the loading screen's frames.</summary>
@@ -99,18 +134,26 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         var baker = new AtlasBaker(ArtCatalog.All);
         var sounds = new SoundBank();
         // Work in slices of about 50 ms of real time so the loading bar moves smoothly.
+        // One slice per drawn frame, not per tick: a long frame runs several ticks, and a slice in each would make
+        // the next frame longer still.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!baker.IsComplete)
         {
-            clock.Restart();
-            while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            if (TakeLoadSlice())
+            {
+                clock.Restart();
+                while (!baker.IsComplete && clock.ElapsedMilliseconds < 50) baker.Step(Environment.ProcessorCount);
+            }
             yield return baker.Progress * 0.6f;
         }
         _window.Renderer.UploadAtlas(baker.Atlas);
         while (!sounds.IsComplete)
         {
-            clock.Restart();
-            while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            if (TakeLoadSlice())
+            {
+                clock.Restart();
+                while (!sounds.IsComplete && clock.ElapsedMilliseconds < 50) sounds.Step();
+            }
             yield return 0.6f + sounds.Progress * 0.4f;
         }
         foreach (var clip in sounds.Clips.Values) _audio.Register(clip);
@@ -119,6 +162,8 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
     public void Dispose()
     {
+        // A score kept for later is written before the process ends.
+        _pendingScore.Flush(TimeSpan.FromSeconds(2));
         _leaderboard.Dispose();
         _ads.Dispose();
         _audio.Dispose();

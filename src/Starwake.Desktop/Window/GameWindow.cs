@@ -15,11 +15,15 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly DesktopOptions _options;
     private readonly CaptureLogSink _capture;
     private readonly Log _log;
-    private RenderTexture2D _target;
+    private readonly ViewTargets _view = new();
     private RaylibRenderer? _renderer;
     private readonly List<string> _pendingShots = new();
     private IDesktopScreen? _screen;
     private bool _focused = true;
+    private readonly DesktopInput _input = new();
+    private readonly TickClock _ticks = new();
+    private DisplayController? _display;
+    private readonly CursorRule _cursor = new();
 
     public GameWindow(DesktopOptions options, Log log, CaptureLogSink capture)
     {
@@ -27,6 +31,9 @@ public sealed class GameWindow : IScriptHost, IDisposable
         _log = log;
         _capture = capture;
     }
+
+    /// <summary>Where the window's size, position and fullscreen flag are remembered; nothing is remembered when null.</summary>
+    public Engine.Storage.PrefStore? Prefs { get; init; }
 
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("Window not open.");
 
@@ -37,19 +44,31 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Starwake");
-        Raylib.SetWindowMinSize(180, 320);
+        // The library's own warnings repeat what the game logs in its words (no sound device, say): errors only.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // High-DPI: the framebuffer has the screen's real pixels; the letterbox is measured in them (see RunFrames).
+        // No multisampling: everything is drawn into the view target, and the window only shows that texture.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        _display = DisplayController.Create(Prefs, _options, _log.Info);
+        Raylib.InitWindow(_display.Initial.Width, _display.Initial.Height, "Starwake");
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's "back"
         Raylib.SetTargetFPS(60);
-        if (_options.Fullscreen) ToggleFullscreen();
-        _target = Raylib.LoadRenderTexture(RaylibRenderer.VirtualWidth, RaylibRenderer.VirtualHeight);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _display.AfterOpen();
         _renderer = new RaylibRenderer(new TextDrawer());
         var glyphs = Text.GlyphAtlas.TryBuildDefault();
         if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
         else _log.Warn("No system font found through fontconfig; using the built-in font.");
+    }
+
+    // The fighter tile in the title bar and the task switcher (the installers use the files under Icon/).
+    private static unsafe void SetWindowIcon()
+    {
+        const int size = 64;
+        var rgba = Platform.AppIcon.RenderRgba(size);
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public void RequestScreenshot(string path) => _pendingShots.Add(path);
@@ -74,11 +93,19 @@ public sealed class GameWindow : IScriptHost, IDisposable
         while (!Raylib.WindowShouldClose() && !quitRequested())
         {
             frames++;
-            float dt = Raylib.GetFrameTime();
-            if (dt <= 0f || dt > 0.25f) dt = 1f / 60f;
+            // The simulation runs in fixed ticks whatever the frame rate; dt is this frame's game time (whole ticks).
+            int ticks = _ticks.Advance(Raylib.GetFrameTime());
+            float dt = ticks * _ticks.TickSecondsF;
             elapsed += dt;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            _display?.Update();
+            var mouse = Raylib.GetMousePosition();
+            bool showCursor = _cursor.Update(screen.InPlay, Raylib.IsMouseButtonDown(MouseButton.Left), mouse.X, mouse.Y, Raylib.GetFrameTime());
+            if (showCursor == Raylib.IsCursorHidden())
+            {
+                if (showCursor) Raylib.ShowCursor();
+                else Raylib.HideCursor();
+            }
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; FocusChanged?.Invoke(focused); }
 
@@ -86,26 +113,22 @@ public sealed class GameWindow : IScriptHost, IDisposable
             script?.Tick(dt);
             FeedInput(world, screen, dt, box, script);
             screen.BeforeStep(dt);
-            if (!screen.SuspendWorld) world.Step(dt);
+            // Devices are read once per frame; the world snapshots that input at every tick, and an edge (a press,
+            // a release) that came between two ticks reaches the first of them.
+            for (int i = 0; i < ticks && !screen.SuspendWorld; i++) world.Step(_ticks.TickSecondsF);
 
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(new Raylib_cs.Color(6, 4, 18, 255));
-            var cam = screen.Camera;
-            Renderer.SetCamera(cam.X, cam.Y, cam.HalfHeight);
-            Renderer.Draw(screen.DrawList);
-            if (screen.Overlay is { Count: > 0 } overlay) Renderer.Draw(overlay);
-            Raylib.EndTextureMode();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(_target.Texture,
-                new Rectangle(0, 0, RaylibRenderer.VirtualWidth, -RaylibRenderer.VirtualHeight),
-                new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
             if (!shotTaken && _options.ScreenshotPath != null && elapsed >= _options.ScreenshotAfter)
             {
                 shotTaken = true;
                 _pendingShots.Add(_options.ScreenshotPath);
             }
+            // Drawn at the window's own pixel size (render pixels on a high-DPI screen), full size for a screenshot.
+            var pixels = Letterbox.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _view.Draw(screen, Renderer, pixels, fullSize: _pendingShots.Count > 0);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _view.Present(box);
             foreach (var path in _pendingShots) SaveScreenshot(path);
             _pendingShots.Clear();
             Raylib.EndDrawing();
@@ -121,37 +144,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         return 0;
     }
 
-    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script)
-    {
-        var input = world.Input;
-        bool held;
-        Vec2 pos;
-        if (script is { OwnsPointer: true }) { held = script.PointerHeld; pos = script.PointerPosition; }
-        else
-        {
-            var m = Raylib.GetMousePosition();
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pos = box.ToVirtual(m.X, m.Y);
-        }
-        if (screen.InterceptPointer(dt, held, pos))
-        {
-            // An ad card owns the pointer and the keys this frame.
-            input.FeedPointer(false, pos);
-            foreach (var (_, ek) in InputMapper.Keys) input.FeedKey(ek, false);
-            while (Raylib.GetCharPressed() > 0) { }
-            return;
-        }
-        input.FeedPointer(held, pos);
-        foreach (var (rk, ek) in InputMapper.Keys)
-        {
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) input.FeedKeyPress(ek);
-            input.FeedKey(ek, Raylib.IsKeyDown(rk));
-        }
-        if (script?.KeyThisFrame is { } k) input.FeedKeyPress(k);
-        if (script?.TextThisFrame is { } typed) input.FeedText(typed);
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) > 0) input.FeedText(char.ConvertFromUtf32(ch));
-    }
+    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script) =>
+        _input.Feed(world.Input, screen, dt, box, script);
 
     private void SaveScreenshot(string path)
     {
@@ -160,8 +154,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             // The virtual screen, not the window: the same 1080 × 1920 picture whatever the window size.
-            var img = Raylib.LoadImageFromTexture(_target.Texture);
-            Raylib.ImageFlipVertical(ref img);
+            var img = _view.Capture();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (ok) _log.Info($"Screenshot saved: {full}");
@@ -173,20 +166,12 @@ public sealed class GameWindow : IScriptHost, IDisposable
         }
     }
 
-    private static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int mon = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
-        }
-        Raylib.ToggleFullscreen();
-    }
-
     public void Dispose()
     {
+        _input.Dispose();
+        _display?.Flush();
         _renderer?.Dispose();
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _view.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

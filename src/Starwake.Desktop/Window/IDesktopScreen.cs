@@ -32,4 +32,7 @@ public interface IDesktopScreen
 
     /// <summary>Called once per frame after input is fed and before the world steps.</summary>
     void BeforeStep(float dt);
+
+    /// <summary>A run is in play (the mouse cursor may hide); tool screens never are.</summary>
+    bool InPlay => false;
 }

@@ -17,6 +17,17 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
         return new Letterbox((windowWidth - w) / 2f, (windowHeight - h) / 2f, w, h);
     }
 
+    /// <summary>
+    /// Pixel size of the texture the virtual screen is drawn into for this box: the box itself, rounded, never
+    /// larger than the window, at least 1 × 1. A small window draws few pixels instead of 1080 × 1920 scaled down.
+    /// </summary>
+    public (int Width, int Height) TargetSize()
+    {
+        int h = Math.Max(1, (int)MathF.Floor(Height + 0.01f));
+        int w = Math.Max(1, (int)MathF.Floor(Width + 0.01f));
+        return (w, h);
+    }
+
     /// <summary>Window pixel (origin top-left, y down) → virtual pixel (origin bottom-left, y up); clamped to the screen.</summary>
     public Vec2 ToVirtual(float windowX, float windowY)
     {

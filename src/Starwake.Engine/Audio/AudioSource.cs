@@ -19,11 +19,14 @@ public sealed class AudioSource : Component
         set
         {
             _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (_handle != 0 && IsAttached) Listener.SetVolume(_handle, _volume);
+            if (_handle != 0 && IsAttached) Listener.SetVolume(_handle, _volume, Channel);
         }
     }
 
     public bool Loop { get; set; }
+
+    /// <summary>The listener volume this source follows besides the master: effects (the default) or music.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
 
     /// <summary>Play <see cref="ClipId"/> each time the component is enabled.</summary>
     public bool PlayOnAwake { get; set; }
@@ -48,7 +51,7 @@ public sealed class AudioSource : Component
         if (!IsAttached) return;
         StopOwn();
         if (string.IsNullOrEmpty(ClipId)) return;
-        _handle = Listener.Play(ClipId, _volume, Loop);
+        _handle = Listener.Play(ClipId, _volume, Loop, Channel);
     }
 
     /// <summary>Stops the source's own sound and its one-shots.</summary>
@@ -64,7 +67,7 @@ public sealed class AudioSource : Component
         var listener = Listener;
         _oneShots.RemoveAll(h => !listener.IsPlaying(h));
         float v = float.IsNaN(volumeScale) ? 0f : Math.Clamp(_volume * volumeScale, 0f, 1f);
-        int h = listener.Play(clipId, v, false);
+        int h = listener.Play(clipId, v, false, Channel);
         if (h != 0) _oneShots.Add(h);
     }
 

@@ -1,16 +1,31 @@
 namespace Starwake.Engine.Audio;
 
 /// <summary>
-/// Silent backend (headless runs, no device). It records every call and which sounds would be playing: a sound plays
-/// until stopped, or, when not looping, until <see cref="Finish"/> says it ended.
+/// Silent backend (headless runs, no device). It knows which sounds would be playing: a looping sound plays until
+/// stopped; a non-looping one until <see cref="Finish"/> says it ended, or until <see cref="OneShotVoices"/> newer
+/// ones have started (a mixer's voice limit), so a run nobody finishes sounds for stays bounded however long it plays.
+/// A backend made for a test records every call (<see cref="Calls"/>); the world's default one records nothing.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    /// <summary>Non-looping sounds that can play at once; starting one more ends the oldest.</summary>
+    public const int OneShotVoices = 32;
+
     private readonly Dictionary<int, AudioCall> _playing = new();
+    private readonly Queue<int> _oneShots = new();
     private readonly List<AudioCall> _calls = new();
+    private int _liveOneShots;
     private int _next;
 
-    /// <summary>Every call received, oldest first.</summary>
+    /// <param name="recordCalls">Keep every call in <see cref="Calls"/> (tests that check what was played).</param>
+    public NullAudioBackend(bool recordCalls = true) => RecordsCalls = recordCalls;
+
+    /// <summary>The backend a world starts with: it plays nothing and keeps no record.</summary>
+    public static NullAudioBackend Silent() => new(recordCalls: false);
+
+    public bool RecordsCalls { get; }
+
+    /// <summary>Every call received, oldest first; always empty when <see cref="RecordsCalls"/> is false.</summary>
     public IReadOnlyList<AudioCall> Calls => _calls;
 
     public float ListenerVolume { get; private set; } = 1f;
@@ -23,44 +38,81 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public int Play(string clipId, float volume, bool loop)
     {
-        int handle = MissingClips.Contains(clipId) ? 0 : ++_next;
+        int handle = MissingClips.Contains(clipId) ? 0 : NextHandle();
         var call = new AudioCall(AudioCallKind.Play, handle, clipId, volume, loop);
-        _calls.Add(call);
-        if (handle != 0) _playing[handle] = call;
+        Record(call);
+        if (handle == 0) return 0;
+        _playing[handle] = call;
+        if (!loop) StartOneShot(handle);
         return handle;
     }
 
     public void Stop(int handle)
     {
-        _calls.Add(new AudioCall(AudioCallKind.Stop, handle, Clip(handle), 0f, false));
-        _playing.Remove(handle);
+        Record(new AudioCall(AudioCallKind.Stop, handle, Clip(handle), 0f, false));
+        End(handle);
     }
 
     public void SetVolume(int handle, float volume)
     {
-        _calls.Add(new AudioCall(AudioCallKind.SetVolume, handle, Clip(handle), volume, false));
+        Record(new AudioCall(AudioCallKind.SetVolume, handle, Clip(handle), volume, false));
         if (_playing.TryGetValue(handle, out var c)) _playing[handle] = c with { Volume = volume };
     }
 
     public void SetListenerVolume(float volume)
     {
-        _calls.Add(new AudioCall(AudioCallKind.SetListenerVolume, 0, null, volume, false));
+        Record(new AudioCall(AudioCallKind.SetListenerVolume, 0, null, volume, false));
         ListenerVolume = volume;
     }
 
     public bool IsPlaying(int handle) => _playing.ContainsKey(handle);
 
     /// <summary>Ends a sound as if it had played to its end.</summary>
-    public void Finish(int handle) => _playing.Remove(handle);
+    public void Finish(int handle) => End(handle);
 
     /// <summary>Ends every non-looping sound.</summary>
     public void FinishOneShots()
     {
         foreach (var (h, c) in _playing.ToArray())
-            if (!c.Loop) _playing.Remove(h);
+            if (!c.Loop) End(h);
+        _oneShots.Clear();
     }
 
     public void ClearCalls() => _calls.Clear();
+
+    private void Record(AudioCall call)
+    {
+        if (RecordsCalls) _calls.Add(call);
+    }
+
+    /// <summary>Handles stay positive: after int.MaxValue sounds they start again from 1.</summary>
+    private int NextHandle()
+    {
+        do _next = _next == int.MaxValue ? 1 : _next + 1;
+        while (_playing.ContainsKey(_next));
+        return _next;
+    }
+
+    private void StartOneShot(int handle)
+    {
+        _oneShots.Enqueue(handle);
+        _liveOneShots++;
+        while (_liveOneShots > OneShotVoices && _oneShots.TryDequeue(out int oldest)) End(oldest);
+        // Sounds stopped early leave their handles in the queue; drop them before they pile up.
+        if (_oneShots.Count > 4 * OneShotVoices)
+        {
+            var live = _oneShots.Where(IsLiveOneShot).ToArray();
+            _oneShots.Clear();
+            foreach (var h in live) _oneShots.Enqueue(h);
+        }
+    }
+
+    private bool IsLiveOneShot(int handle) => _playing.TryGetValue(handle, out var c) && !c.Loop;
+
+    private void End(int handle)
+    {
+        if (_playing.Remove(handle, out var c) && !c.Loop) _liveOneShots--;
+    }
 
     private string? Clip(int handle) => _playing.TryGetValue(handle, out var c) ? c.ClipId : null;
 }

@@ -45,8 +45,12 @@ public sealed class CaptureLogSink : ILogSink
 /// <summary>Writes lines to the console; warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>The quietest level written; lower lines go only to the other sinks (the log file).</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel) return;
         if (level == LogLevel.Info) Console.Out.WriteLine(message);
         else Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + message : "error: " + message);
     }

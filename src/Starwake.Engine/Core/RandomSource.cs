@@ -16,6 +16,13 @@ public sealed class RandomSource
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>The seed of sub-stream <paramref name="stream"/> of <paramref name="seed"/>: unrelated to the seed's own sequence.</summary>
+    public static int DeriveSeed(int seed, int stream)
+    {
+        ulong x = ((ulong)(uint)seed << 32) ^ (uint)stream ^ 0xD1B54A32D192ED03UL;
+        return (int)(uint)SplitMix(ref x);
+    }
+
     private static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;
@@ -23,6 +30,9 @@ public sealed class RandomSource
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
     }
+
+    /// <summary>The generator's whole state folded to 64 bits (for state hashes; draws nothing).</summary>
+    public ulong StateDigest => ((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL;
 
     public uint NextUInt()
     {

@@ -2,10 +2,19 @@ namespace Starwake.Engine;
 
 public sealed partial class World
 {
-    /// <summary>Recomputes active-in-hierarchy for <paramref name="e"/>'s subtree and runs the hooks of every change, parents first.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for <paramref name="e"/>'s subtree and runs the hooks of every change, parents
+    /// first. An activation first marks the whole subtree active and only then runs its hooks, so every OnEnable of
+    /// one activation already sees the entities that activation turns on (a parent may start a child's routines).
+    /// </summary>
     internal void Propagate(Entity e, bool parentActive)
     {
         bool now = parentActive && e.ActiveSelf && !e.IsDestroyed;
+        if (now && !e.ActiveInHierarchyCached)
+        {
+            Activate(e);
+            return;
+        }
         if (now != e.ActiveInHierarchyCached)
         {
             e.ActiveInHierarchyCached = now;
@@ -23,6 +32,41 @@ public sealed partial class World
         foreach (var ch in kids)
             if (ch.Parent == e) Propagate(ch, e.ActiveInHierarchyCached);
         ReturnChildren(kids);
+    }
+
+    private void Activate(Entity e)
+    {
+        var changed = _activationBuffers.Count > 0 ? _activationBuffers.Pop() : new List<Entity>(8);
+        MarkActive(e, changed);
+        foreach (var x in changed)
+        {
+            // A hook of this activation may have switched the entity off again; its deactivation ran already.
+            if (!x.ActiveInHierarchyCached || x.IsDestroyed) continue;
+            var comps = RentComponents(x);
+            foreach (var c in comps)
+            {
+                if (!x.ActiveInHierarchyCached) break; // a hook flipped it back
+                ActivateComponent(c);
+            }
+            ReturnComponents(comps);
+        }
+        changed.Clear();
+        _activationBuffers.Push(changed);
+    }
+
+    // Pre-order, so the hooks run parents first and siblings in order, as before.
+    private static void MarkActive(Entity e, List<Entity> changed)
+    {
+        if (!e.ActiveInHierarchyCached)
+        {
+            e.ActiveInHierarchyCached = true;
+            changed.Add(e);
+        }
+        for (int i = 0; i < e.ChildCount; i++)
+        {
+            var ch = e.GetChild(i);
+            if (ch.ActiveSelf && !ch.IsDestroyed) MarkActive(ch, changed);
+        }
     }
 
     /// <summary>Awake (once) then OnEnable, for a component whose entity is active in the hierarchy.</summary>

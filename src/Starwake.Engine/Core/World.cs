@@ -27,8 +27,8 @@ public enum FramePhase
 /// <summary>Options fixed when a world is made.</summary>
 public sealed class WorldOptions
 {
-    /// <summary>Seed of the world's random source.</summary>
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Seed of the world's random streams; a fixed default, so an unseeded world is repeatable too.</summary>
+    public int Seed { get; init; }
     /// <summary>Rethrow exceptions from component hooks instead of logging them (tests).</summary>
     public bool RethrowHookExceptions { get; init; }
     /// <summary>Preference store; in memory when null.</summary>
@@ -55,6 +55,7 @@ public sealed partial class World
     private bool _runningSystems;
     private readonly Stack<List<Component>> _componentBuffers = new();
     private readonly Stack<List<Entity>> _entityBuffers = new();
+    private readonly Stack<List<Entity>> _activationBuffers = new();
     private readonly Dictionary<Type, object> _services = new();
 
     public World(WorldOptions? options = null)
@@ -64,6 +65,7 @@ public sealed partial class World
         Time = new Time();
         Log = options.Log ?? new Log();
         Random = new RandomSource(options.Seed);
+        EffectsRandom = new RandomSource(RandomSource.DeriveSeed(options.Seed, EffectsStream));
         Dispatcher = new MainLoopDispatcher();
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -77,7 +79,16 @@ public sealed partial class World
 
     public Time Time { get; }
     public Log Log { get; }
+    /// <summary>The run's gameplay random stream: every chance that can change the run draws from it.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// A stream of its own, derived from the seed, for what only looks different (particles, shakes, backgrounds):
+    /// drawing more or fewer effects never moves the gameplay stream, so a run ends the same with effects on or off.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
+
+    private const int EffectsStream = 1;
     public MainLoopDispatcher Dispatcher { get; }
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }

@@ -32,7 +32,7 @@ public sealed partial class ParticleSystem
         var e = Entity;
         Vec2 origin = e.Position.XY;
         float angle = e.EulerAngles.Z;
-        var random = World.Random;
+        var random = World.EffectsRandom;
         float duration = MathF.Max(Duration, 1e-4f);
 
         if (RateOverTime > 0f)

@@ -163,7 +163,7 @@ public sealed partial class ParticleSystem : Component, IDrawSource
         var e = Entity;
         Vec2 origin = e.Position.XY;
         float angle = e.EulerAngles.Z;
-        var random = World.Random;
+        var random = World.EffectsRandom;
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(origin, angle, random);
         if (count > 0) _playing = true;
     }

@@ -1,13 +1,13 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Starwake.Engine.Storage;
 
 /// <summary>
-/// Persistent integer and float preferences under case-sensitive keys, one JSON file. Every write is atomic
-/// (temp file, flush, rename); an unreadable file is moved aside as "*.corrupt", logged, and defaults are used.
+/// Persistent integer and float preferences under case-sensitive keys, one JSON file
+/// (<c>{"ints":{…},"floats":{…}}</c>). Loading salvages key by key: a value of the wrong type, out of range or not
+/// finite is dropped and logged by name, and every good key survives; a file with any fault is first copied aside
+/// under a name that never replaces an earlier copy (<c>prefs.json.corrupt</c>, <c>prefs.json.2.corrupt</c>, …).
+/// Every write is atomic (temp file, flush, rename, directory sync) and never throws into the caller.
 /// </summary>
-public sealed class PrefStore
+public sealed partial class PrefStore
 {
     private readonly Dictionary<string, (bool IsFloat, double Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -24,7 +24,7 @@ public sealed class PrefStore
     /// <summary>A store that lives only in memory (tests, or when no data folder is writable).</summary>
     public static PrefStore InMemory(Log? log = null) => new(null, log);
 
-    /// <summary>A store backed by <paramref name="path"/>; the folder is created if needed.</summary>
+    /// <summary>A store backed by <paramref name="path"/>; the folder is created on the first save.</summary>
     public static PrefStore Open(string path, Log? log = null) => new(path, log);
 
     public string? FilePath => _path;
@@ -44,56 +44,20 @@ public sealed class PrefStore
     }
 
     public void SetInt(string key, int value) { lock (_gate) { _values[key] = (false, value); Save(); } }
-    public void SetFloat(string key, float value) { lock (_gate) { _values[key] = (true, value); Save(); } }
+
+    /// <summary>
+    /// Stores a finite float. NaN and ±Infinity cannot be written to the file, so they are refused with a warning
+    /// and the key keeps its previous value.
+    /// </summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            _log?.Warn($"Preference {Quote(key)} not set: {value} is not a finite number.");
+            return;
+        }
+        lock (_gate) { _values[key] = (true, value); Save(); }
+    }
+
     public void DeleteKey(string key) { lock (_gate) { if (_values.Remove(key)) Save(); } }
-
-    private void Load()
-    {
-        if (!File.Exists(_path)) return;
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(_path!)) as JsonObject ?? throw new JsonException("not an object");
-            var ints = root["ints"] as JsonObject;
-            var floats = root["floats"] as JsonObject;
-            if (ints != null) foreach (var kv in ints) _values[kv.Key] = (false, kv.Value!.GetValue<int>());
-            if (floats != null) foreach (var kv in floats) _values[kv.Key] = (true, kv.Value!.GetValue<double>());
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
-        {
-            _values.Clear();
-            string aside = _path + ".corrupt";
-            try { File.Move(_path!, aside, overwrite: true); } catch (IOException) { }
-            _log?.Warn($"Preferences file '{_path}' was unreadable ({ex.Message}); moved to '{aside}', using defaults.");
-        }
-    }
-
-    private void Save()
-    {
-        if (_path == null) return;
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
-        {
-            if (kv.Value.IsFloat) floats[kv.Key] = (float)kv.Value.Value;
-            else ints[kv.Key] = (int)kv.Value.Value;
-        }
-        var json = new JsonObject { ["ints"] = ints, ["floats"] = floats }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
-            {
-                w.Write(json);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log?.Warn($"Could not save preferences to '{_path}': {ex.Message}");
-        }
-    }
 }

@@ -6,8 +6,11 @@ public sealed class Time
     private double _time, _unscaledTime;
     private float _timeScale = 1f;
 
-    /// <summary>Longest frame the clock accepts, in seconds; a longer stall is clipped so the game does not jump.</summary>
-    public float MaximumDeltaTime { get; set; } = 0.25f;
+    /// <summary>The engine's bound on how much game time one frame may account for, in seconds (see <see cref="TickClock"/>).</summary>
+    public const float DefaultMaximumDeltaTime = 0.25f;
+
+    /// <summary>Longest step the clock accepts, in seconds; a longer stall is clipped so the game does not jump.</summary>
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     /// <summary>Scaled seconds since the world started.</summary>
     public float Now => (float)_time;

@@ -13,10 +13,10 @@ public sealed class GameConfig
     public const string AssetName = "GameConfig.json";
 
     /// <summary>The store's application-details page, up to and including "id=".</summary>
-    public static string pathRate = "https://store.starwake.example/apps/details?id=";
+    public const string pathRate = "https://store.starwake.example/apps/details?id=";
 
     /// <summary>Same page, used for the "more games" link.</summary>
-    public static string pathMore = "https://store.starwake.example/apps/details?id=";
+    public const string pathMore = "https://store.starwake.example/apps/details?id=";
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {

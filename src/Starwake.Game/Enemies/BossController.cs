@@ -5,7 +5,9 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Routines;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 using Starwake.Game.Waves;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Enemies;
 
@@ -16,8 +18,8 @@ namespace Starwake.Game.Enemies;
 /// </summary>
 public sealed class BossController : Component
 {
-    public const string Boss2Tag = "Boss2";
-    public const string Boss8Tag = "Boss8";
+    public const string Boss2Tag = Tags.Boss2;
+    public const string Boss8Tag = Tags.Boss8;
 
     /// <summary>Kind of the big coin, the one reward that pops out with a push.</summary>
     public const int BigCoinId = 4;
@@ -161,7 +163,7 @@ public sealed class BossController : Component
             Push(c);
         }
         World.Pool.Recycle(Entity);
-        PlaneController.Instance?.AddCoin(point);
+        GameSession.Of(World).Ship?.AddCoin(point);
     }
 
     private void Push(Entity? drop)

@@ -4,6 +4,7 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Enemies;
 
@@ -65,7 +66,7 @@ public sealed partial class EnemyController
                 if (sr != null && look < looks.Count) sr.SpriteId = looks[look];
                 Push(c, -5, 5);
             }
-            PlaneController.Instance?.AddCoin(point);
+            GameSession.Of(World).Ship?.AddCoin(point);
         }
         Tween.Kill(Entity);
         World.Pool.Recycle(Entity);

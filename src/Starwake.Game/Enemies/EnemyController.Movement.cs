@@ -55,15 +55,24 @@ public sealed partial class EnemyController
     }
 
     /// <summary>
-    /// Formation slot of <paramref name="index"/> for <paramref name="count"/> enemies per spawner. Rows of fewer
-    /// than 4 per spawner make a single column, for which the spacing is undefined; they use the spacing of four.
+    /// Formation slot of <paramref name="index"/> for <paramref name="count"/> enemies per spawner: rows of
+    /// <paramref name="row"/> columns spread across the field, the outer ones half a unit inside its edges, one unit
+    /// apart from the top down; the sides alternate across a row (left spawner's slots even, right's odd). A last row
+    /// holding only one slot of each side sits in the middle columns, left's on the left. So any count lays out
+    /// inside the field (8 per spawner gives 4 full rows, as it always did).
     /// </summary>
     public static Vec3 SlotPosition(int count, int index, float width, float height, int row = 4)
     {
-        int columns = 2 * count / row;
-        float spacing = columns > 1 ? (width - 1f) / (columns - 1) : (width - 1f) / 3f;
-        float x = spacing * (index % 4) + 0.5f - width / 2f;
-        float y = height / 2f - (index / 4 + 1);
+        int columns = Math.Max(2, row);
+        int slots = 2 * Math.Max(1, count);
+        int rowIndex = index / columns;
+        int column = index % columns;
+        int inLastRow = slots - slots / columns * columns;
+        if (inLastRow > 0 && rowIndex == slots / columns)
+            column += (columns - inLastRow) / 2; // a short last row is centred
+        float spacing = (width - 1f) / (columns - 1);
+        float x = spacing * column + 0.5f - width / 2f;
+        float y = height / 2f - (rowIndex + 1);
         return new Vec3(x, y, 0f);
     }
 

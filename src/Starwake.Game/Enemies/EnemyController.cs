@@ -4,6 +4,7 @@ using Starwake.Engine.Tweens;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 using Starwake.Game.Waves;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Enemies;
 
@@ -14,9 +15,9 @@ namespace Starwake.Game.Enemies;
 /// </summary>
 public sealed partial class EnemyController : Component, IDamageable
 {
-    public const string EnemyTag = "Enemy";
-    public const string PlayerBulletTag = "PlayerBullet";
-    public const string ObjectPoolTag = "ObjectPool";
+    public const string EnemyTag = Tags.Enemy;
+    public const string PlayerBulletTag = Tags.PlayerBullet;
+    public const string ObjectPoolTag = Tags.ObjectPool;
 
     /// <summary>Looks by the wave row's path variant 0-5.</summary>
     public string[] spriteEnemy = [];
@@ -132,7 +133,7 @@ public sealed partial class EnemyController : Component, IDamageable
     private void ApplyVariant(int variant)
     {
         if (Entity.ChildCount == 0 || variant < 0 || variant >= spriteEnemy.Length) return;
-        // The children are switched on after this component's activation, so "active" is judged by their own flags.
+        // "Active" is judged by the children's own flags up to this entity, whatever the activation in progress.
         foreach (var sr in Entity.GetChild(0).GetComponentsInChildren<SpriteRenderer>(true))
         {
             if (!ActiveUnder(sr.Entity)) continue;

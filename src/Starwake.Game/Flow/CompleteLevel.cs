@@ -1,5 +1,6 @@
 using Starwake.Engine;
 using Starwake.Engine.Animation;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -10,6 +11,6 @@ public sealed class CompleteLevel : Component
     public void OnCompleteAnim()
     {
         GetComponent<Animator>()?.SetBool(UIManager.LevelAnimParameter, false);
-        UIManager.Instance?.levelText?.Entity.SetActive(false);
+        GameSession.Of(World).Screens?.levelText?.Entity.SetActive(false);
     }
 }

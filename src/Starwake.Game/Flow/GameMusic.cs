@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Audio;
 using Starwake.Game.Content;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -18,11 +19,15 @@ public sealed class GameMusic : Component
     /// <summary>The track playing now, or null before the first frame.</summary>
     public string? Track { get; private set; }
 
-    public override void Awake() => _source = Entity.GetComponent<AudioSource>() ?? Entity.AddComponent(new AudioSource { Loop = true });
+    public override void Awake()
+    {
+        _source = Entity.GetComponent<AudioSource>() ?? Entity.AddComponent(new AudioSource { Loop = true });
+        _source.Channel = AudioChannel.Music; // under the options' music volume, not the effects volume
+    }
 
     public override void Update()
     {
-        var ui = UIManager.Instance;
+        var ui = GameSession.Of(World).Screens;
         if (ui == null || ui.World != World || _source == null) return;
         bool inRun = Shown(ui.playPanel) || Shown(ui.pausePanel) || Shown(ui.gameOverPanel);
         string track = inRun && ui.Prefs.Mode == GameMode.Freestyle ? SoundIds.MusicFreestyle : SoundIds.MusicClassic;

@@ -6,7 +6,7 @@ namespace Starwake.Game.Flow;
 /// Typed access to the game's preferences with their defaults, plus the two rules that write more than a
 /// plain setting: the first-run volume default and the best-score update.
 /// </summary>
-public sealed class GamePrefs(PrefStore store)
+public sealed partial class GamePrefs(PrefStore store)
 {
     public PrefStore Store { get; } = store;
 
@@ -23,12 +23,13 @@ public sealed class GamePrefs(PrefStore store)
     public void SetXTimer(int value) => Store.SetInt(PrefKeys.XTimer, value);
 
     /// <summary>
-    /// On the first start writes "Audio" ← 1.0, then "IsSetAudio" ← 1. Later starts leave both alone.
+    /// On the first start writes "Audio" ← 1.0, then "IsSetAudio" ← 1. Later starts leave both alone, unless the
+    /// volume itself is gone (dropped from a faulty file): a marker without a volume would mean a silent game.
     /// Only the stored value changes, not the listener volume. Returns true when the default was written.
     /// </summary>
     public bool ApplyFirstRunAudioDefault()
     {
-        if (IsSetAudio != 0) return false;
+        if (IsSetAudio != 0 && Store.HasKey(PrefKeys.Audio)) return false;
         Audio = 1f;
         IsSetAudio = 1;
         return true;

@@ -11,4 +11,7 @@ public interface IAdsHook
 
     /// <summary>Shows the rewarded video; its reward revives the ship.</summary>
     void RewardShow();
+
+    /// <summary>A full-screen ad (interstitial or video) is open: from its opening until it closes or fails to show.</summary>
+    bool IsShowingFullScreen => false;
 }

@@ -21,4 +21,7 @@ public interface ISpawner
     /// nothing). A spawner whose wave routine ended while the run was over starts it again here.
     /// </summary>
     void ResumeAfterRevival() { }
+
+    /// <summary>Why this spawner's wave table could not be loaded, or null: a Classic run needs the table.</summary>
+    string? WaveTableError => null;
 }

@@ -1,7 +1,7 @@
 namespace Starwake.Game.Flow;
 
 /// <summary>Every preference key the game reads or writes, byte for byte.</summary>
-public static class PrefKeys
+public static partial class PrefKeys
 {
     /// <summary>Integer, missing → 0. Game mode: 0 Classic, 1 Freestyle.</summary>
     public const string Mode = "Mode";

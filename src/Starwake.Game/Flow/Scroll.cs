@@ -26,7 +26,7 @@ public sealed class Scroll : Component
     {
         rend = GetComponent<SpriteRenderer>();
         if (rend == null || LstMaterials.Count == 0) return;
-        int r = World.Random.Range(0, Math.Min(4, LstMaterials.Count));
+        int r = World.EffectsRandom.Range(0, Math.Min(4, LstMaterials.Count));
         rend.Material = LstMaterials[r];
     }
 

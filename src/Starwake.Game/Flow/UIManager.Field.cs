@@ -1,14 +1,15 @@
 using Starwake.Engine;
 using Starwake.Game.Patterns;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Flow;
 
 // Clearing the field of enemies, items and bullets.
 public sealed partial class UIManager
 {
-    public const string ItemTag = "Item";
-    public const string EnemyBulletTag = "EnemyBullet";
-    public const string PlayerBulletTag = "PlayerBullet";
+    public const string ItemTag = Tags.Item;
+    public const string EnemyBulletTag = Tags.EnemyBullet;
+    public const string PlayerBulletTag = Tags.PlayerBullet;
 
     /// <summary>Destroys the spawners' enemies, recycles every item and releases every bullet to its pool.</summary>
     public void ClearField()

@@ -1,3 +1,5 @@
+using Starwake.Game.Session;
+
 namespace Starwake.Game.Flow;
 
 // Starting, pausing, ending, continuing and restarting a run; returning home.
@@ -7,6 +9,11 @@ public sealed partial class UIManager
     public void PressedButtonClassic()
     {
         if (IsMenuTransitionRunning) return;
+        if (ShowWaveTableProblem())
+        {
+            World.Log.Warn("Classic refused: " + WaveTableProblem);
+            return;
+        }
         Prefs.Mode = GameMode.Classic;
         OnStartGame();
     }
@@ -21,7 +28,7 @@ public sealed partial class UIManager
 
     private void OnStartGame()
     {
-        Manager.isShowVideo = false;
+        GameSession.Of(World).IsShowVideo = false;
         if (check)
         {
             SetScrollSpeed(1f);
@@ -67,7 +74,15 @@ public sealed partial class UIManager
     /// <summary>HUD: pause button.</summary>
     public void OnPauseGame()
     {
+        // As the back key: no pause while the run is ending, so the death window cannot be left half-way.
+        if (IsRunEnding) return;
         ads?.ShowAds();
+        PauseRun();
+    }
+
+    // The pause itself, without the ad point the pause button counts.
+    private void PauseRun()
+    {
         World.Time.TimeScale = 0f;
         player?.Entity.GetComponent<IShakeHook>()?.Shake(0.1f, -1f);
         Show(mainPanel, false);
@@ -102,7 +117,7 @@ public sealed partial class UIManager
         Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.GameOver, 0.8f);
         ads?.ShowAds();
         World.Time.TimeScale = 0f;
-        SetInteractable(btnShowVideo, !Manager.isShowVideo);
+        SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);
@@ -217,6 +232,7 @@ public sealed partial class UIManager
     /// <summary>Pause panel (and the end of every way back): home.</summary>
     public void PressedButtonHomePausePanel()
     {
+        CancelRunLeftovers();
         Show(player?.Entity, false);
         ClearField();
         ActivateSpawners(false);
@@ -237,6 +253,7 @@ public sealed partial class UIManager
     /// <summary>Pause panel: restart the run in the same mode.</summary>
     public void RestartBtnPausePanel()
     {
+        CancelRunLeftovers();
         ActivateSpawners(false);
         if (genEnemy_Left != null) genEnemy_Left.level = 0;
         if (genEnemy_Right != null) genEnemy_Right.level = 0;
@@ -249,6 +266,7 @@ public sealed partial class UIManager
     /// <summary>Game-over panel: restart the run in the same mode.</summary>
     public void RestartBtnGameOverPanel()
     {
+        CancelRunLeftovers();
         ActivateSpawners(false);
         OnRestartGame();
     }
@@ -312,10 +330,7 @@ public sealed partial class UIManager
         else devices?.Quit();
     }
 
-    private static void SetEndGame(bool value)
-    {
-        if (Manager.Instance != null) Manager.Instance.isEndGame = value;
-    }
+    private void SetEndGame(bool value) => GameSession.Of(World).IsEndGame = value;
 
     // Right spawner first, then left, both ways.
     private void ActivateSpawners(bool active)

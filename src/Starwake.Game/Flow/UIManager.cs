@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Flow;
 
@@ -10,8 +11,8 @@ namespace Starwake.Game.Flow;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    /// <summary>The single screen controller, set when the object is created.</summary>
-    public static UIManager? Instance { get; private set; }
+    /// <summary>Compatibility: the screens of the session that registered last. Game code uses <see cref="GameSession.Screens"/>.</summary>
+    public static UIManager? Instance => GameSession.Latest?.Screens;
 
     // Panels.
     public Entity? mainPanel;
@@ -70,7 +71,12 @@ public sealed partial class UIManager : Component
     /// <summary>Typed preferences of this world.</summary>
     public GamePrefs Prefs => _prefs ??= new GamePrefs(World.Prefs);
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        var session = GameSession.Of(World);
+        session.Register(this);
+        session.ShipLost += OnShipLost;
+    }
 
     public override void Start()
     {
@@ -80,12 +86,21 @@ public sealed partial class UIManager : Component
         SetText(scoreClassic, Dec(Prefs.ScoreClassic));
         SetText(scoreFreeStyle, Dec(Prefs.ScoreFreeStyle));
         ApplyOptionsAtStart();
+        ShowWaveTableProblem();
         ads?.RequestInterstitial();
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var session = GameSession.Of(World);
+        session.ShipLost -= OnShipLost;
+        session.Leave(this);
+    }
+
+    // The world's screens (the one registered last) answer the end of the run.
+    private void OnShipLost()
+    {
+        if (GameSession.Of(World).Screens == this) OnGameOver();
     }
 
     private ILeaderboardHook? Leaderboard => leaderboard ?? World.FindComponent<ILeaderboardHook>();

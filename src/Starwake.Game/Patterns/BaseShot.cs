@@ -171,6 +171,22 @@ public abstract class BaseShot : Component
     /// <summary>Logs a kind's "cannot shot" warning.</summary>
     protected internal void Warn(string message) => World.Log.Warn(message);
 
+    private bool _noTargetWarned;
+
+    /// <summary>
+    /// Lock-on kinds: "Cannot shot because TargetTransform is not set." once, not at every firing while there is no
+    /// target (a dead ship); logged again only after a target has existed since.
+    /// </summary>
+    protected internal void WarnNoTarget()
+    {
+        if (_noTargetWarned) return;
+        _noTargetWarned = true;
+        Warn(ShotWarnings.H);
+    }
+
+    /// <summary>A lock-on kind found its target: the next loss is worth a warning again.</summary>
+    internal void TargetSeen() => _noTargetWarned = false;
+
     /// <summary>A random float in [min, max] from the world's random source.</summary>
     protected float RandomRange(float min, float max) => World.Random.Range(min, max);
 }

@@ -1,5 +1,6 @@
 using Starwake.Engine;
 using Starwake.Engine.Threading;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Patterns;
 
@@ -10,7 +11,7 @@ namespace Starwake.Game.Patterns;
 /// </summary>
 internal sealed class BulletFlight
 {
-    private const string PlayerBulletTag = "PlayerBullet";
+    private const string PlayerBulletTag = Tags.PlayerBullet;
 
     private readonly PatternWorld _owner;
     private FlightState[] _items = new FlightState[256];
@@ -71,6 +72,8 @@ internal sealed class BulletFlight
 
     public void Step(float dt, int frame)
     {
+        // Time stands still (time scale 0 or a paused clock): no bullet moves, turns or counts a frame.
+        if (!(dt > 0f)) return;
         _stepping = true;
         try
         {
@@ -169,7 +172,7 @@ internal sealed class BulletFlight
             f.Angle += f.AccelTurn * dt;
             if (f.WaveSpeed > 0f && f.WaveRangeSize > 0f)
                 SetAngle(e, xy, flat, f.Angle + f.WaveRangeSize / 2f * MathF.Sin(f.FrameCounter * f.WaveSpeed / 100f));
-            f.FrameCounter += 1f;
+            if (dt > 0f) f.FrameCounter += 1f; // the wave's phase counts frames of running time only
         }
         else if (f.AccelTurn != 0f)
         {

@@ -16,40 +16,15 @@ public sealed class BulletPool : Component, IBulletRelease
     private readonly Dictionary<EntityTemplate, int> _templateIds = new(ReferenceEqualityComparer.Instance);
     private long _nextSequence;
 
-    /// <summary>The pool of the world stepped last on this thread; null before any world used the subsystem.</summary>
-    public static BulletPool? Instance => PatternWorld.Current is { } w ? Of(w) : null;
-
     /// <summary>The world's pool: the known one, else an existing one in the scene, else a new entity "BulletPool".</summary>
-    public static BulletPool Of(World world)
-    {
-        var pw = PatternWorld.Of(world);
-        if (PatternWorld.Alive(pw.Pool)) return pw.Pool!;
-        var found = world.FindComponent<BulletPool>(includeInactive: true);
-        if (found == null || found.Entity.IsDestroyed)
-            found = world.CreateEntity(nameof(BulletPool)).AddComponent(new BulletPool());
-        if (!PatternWorld.Alive(pw.Pool)) pw.Pool = found;
-        return pw.Pool!;
-    }
+    public static BulletPool Of(World world) => WorldSingleton.Of(world, ref PatternWorld.Of(world).Pool);
 
     /// <summary>Template keys in the order they were first asked for.</summary>
     public IReadOnlyList<int> Keys => _keys;
 
-    public override void Awake()
-    {
-        var pw = PatternWorld.Of(World);
-        if (PatternWorld.Alive(pw.Pool) && pw.Pool != this)
-        {
-            Entity.Destroy();
-            return;
-        }
-        pw.Pool = this;
-    }
+    public override void Awake() => WorldSingleton.Claim(this, ref PatternWorld.Of(World).Pool);
 
-    public override void OnDestroy()
-    {
-        var pw = PatternWorld.Of(World);
-        if (pw.Pool == this) pw.Pool = null;
-    }
+    public override void OnDestroy() => WorldSingleton.Release(this, ref PatternWorld.Of(World).Pool);
 
     /// <summary>The key the pool files a template's instances under (stable for the pool's life).</summary>
     public int KeyOf(EntityTemplate template)

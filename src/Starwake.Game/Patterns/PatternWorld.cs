@@ -4,26 +4,19 @@ namespace Starwake.Game.Patterns;
 
 /// <summary>
 /// Per-world state of the bullet-pattern subsystem: the known single instances, the bullet flight step and the
-/// frame systems that drive them. The class-wide accessors resolve the world stepped last on the calling thread.
+/// frame systems that drive them.
 /// </summary>
 internal sealed class PatternWorld
 {
-    // Thread-local, so worlds stepped side by side on different test threads never see each other's instances.
-    [ThreadStatic] private static World? t_current;
-
     private PatternWorld(World world)
     {
         World = world;
         Flight = new BulletFlight(this);
-        t_current = world;
         world.RegisterSystem(FramePhase.EarlyUpdate, BeginFrame, -1000);
         world.RegisterSystem(FramePhase.LateUpdate, StepBullets, 1000);
     }
 
     public static PatternWorld Of(World world) => world.GetService(static w => new PatternWorld(w));
-
-    /// <summary>The world whose frame ran last on this thread (or whose subsystem was made last).</summary>
-    public static World? Current => t_current;
 
     public World World { get; }
     public BulletFlight Flight { get; }
@@ -40,7 +33,6 @@ internal sealed class PatternWorld
 
     private void BeginFrame()
     {
-        t_current = World;
         if (Clock is { } c && !c.Entity.IsDestroyed && c.IsActiveAndEnabled) c.Tick();
     }
 
@@ -53,6 +45,4 @@ internal sealed class PatternWorld
 
     /// <summary>The subsystem clock's delta time, making the clock on first use.</summary>
     public float ClockDelta() => ShotClock.Of(World).DeltaTime;
-
-    internal static bool Alive(Component? c) => c != null && c.IsAttached && !c.Entity.IsDestroyed;
 }

@@ -24,34 +24,13 @@ public sealed class RoutineRunner : Component
     private PendingRelease[] _releases = new PendingRelease[64];
     private int _releaseCount;
 
-    /// <summary>The runner of the world stepped last on this thread; null before any world used the subsystem.</summary>
-    public static RoutineRunner? Instance => PatternWorld.Current is { } w ? Of(w) : null;
-
     /// <summary>The world's runner: the known one, else an existing one in the scene, else a new entity "RoutineRunner".</summary>
-    public static RoutineRunner Of(World world)
-    {
-        var pw = PatternWorld.Of(world);
-        if (PatternWorld.Alive(pw.Runner)) return pw.Runner!;
-        var found = world.FindComponent<RoutineRunner>(includeInactive: true);
-        if (found == null || found.Entity.IsDestroyed)
-            found = world.CreateEntity(nameof(RoutineRunner)).AddComponent(new RoutineRunner());
-        if (!PatternWorld.Alive(pw.Runner)) pw.Runner = found;
-        return pw.Runner!;
-    }
+    public static RoutineRunner Of(World world) => WorldSingleton.Of(world, ref PatternWorld.Of(world).Runner);
 
     /// <summary>Automatic releases still waiting.</summary>
     public int PendingReleaseCount => _releaseCount;
 
-    public override void Awake()
-    {
-        var pw = PatternWorld.Of(World);
-        if (PatternWorld.Alive(pw.Runner) && pw.Runner != this)
-        {
-            Entity.Destroy();
-            return;
-        }
-        pw.Runner = this;
-    }
+    public override void Awake() => WorldSingleton.Claim(this, ref PatternWorld.Of(World).Runner);
 
     public override void OnDisable()
     {
@@ -60,11 +39,7 @@ public sealed class RoutineRunner : Component
         _releaseCount = 0;
     }
 
-    public override void OnDestroy()
-    {
-        var pw = PatternWorld.Of(World);
-        if (pw.Runner == this) pw.Runner = null;
-    }
+    public override void OnDestroy() => WorldSingleton.Release(this, ref PatternWorld.Of(World).Runner);
 
     /// <summary>Runs <paramref name="routine"/> on the runner's entity; null when the runner is inactive.</summary>
     public Routine? StartIE(IEnumerator routine) => StartRoutine(routine);

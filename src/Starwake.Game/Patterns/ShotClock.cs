@@ -13,27 +13,15 @@ public sealed class ShotClock : Component
     private float _frameCount;
     private bool _pausing;
 
-    /// <summary>The clock of the world stepped last on this thread; null before any world used the subsystem.</summary>
-    public static ShotClock? Instance => PatternWorld.Current is { } w ? Of(w) : null;
-
     /// <summary>
     /// The world's clock: the known one, else an existing one in the scene, else a new entity "ShotClock" carrying one.
     /// </summary>
-    public static ShotClock Of(World world)
-    {
-        var pw = PatternWorld.Of(world);
-        if (PatternWorld.Alive(pw.Clock)) return pw.Clock!;
-        var found = world.FindComponent<ShotClock>(includeInactive: true);
-        if (found == null || found.Entity.IsDestroyed)
-            found = world.CreateEntity(nameof(ShotClock)).AddComponent(new ShotClock());
-        if (!PatternWorld.Alive(pw.Clock)) pw.Clock = found;
-        return pw.Clock!;
-    }
+    public static ShotClock Of(World world) => WorldSingleton.Of(world, ref PatternWorld.Of(world).Clock);
 
     /// <summary>Seconds of scaled game time since the previous frame, or 0 while pausing.</summary>
     public float DeltaTime => _pausing ? 0f : _deltaTime;
 
-    /// <summary>Frames counted while not pausing.</summary>
+    /// <summary>Frames counted while not pausing and while time runs.</summary>
     public float FrameCount => _frameCount;
 
     /// <summary>Scaled game time at the last tick, in seconds.</summary>
@@ -43,21 +31,11 @@ public sealed class ShotClock : Component
 
     public override void Awake()
     {
-        var pw = PatternWorld.Of(World);
-        if (PatternWorld.Alive(pw.Clock) && pw.Clock != this)
-        {
-            Entity.Destroy();
-            return;
-        }
-        pw.Clock = this;
+        if (!WorldSingleton.Claim(this, ref PatternWorld.Of(World).Clock)) return;
         _lastTime = World.Time.NowD;
     }
 
-    public override void OnDestroy()
-    {
-        var pw = PatternWorld.Of(World);
-        if (pw.Clock == this) pw.Clock = null;
-    }
+    public override void OnDestroy() => WorldSingleton.Release(this, ref PatternWorld.Of(World).Clock);
 
     public void Pause() => _pausing = true;
 
@@ -72,6 +50,7 @@ public sealed class ShotClock : Component
         double now = World.Time.NowD;
         _deltaTime = (float)(now - _lastTime);
         _lastTime = now;
-        if (!_pausing) _frameCount++;
+        // Frames of standing time (time scale 0) are not counted: waving fans resume on the phase they paused on.
+        if (!_pausing && _deltaTime > 0f) _frameCount++;
     }
 }

@@ -75,7 +75,7 @@ public sealed class ShotController : Component
         foreach (var info in _ShotList)
         {
             if (info == null) continue;
-            if (info._ShotObj != null) anyShot = true;
+            if (Present(info._ShotObj)) anyShot = true;
             if (info._AfterDelay > 0f) anyDelay = true;
         }
         if (!anyShot || !anyDelay)
@@ -95,7 +95,7 @@ public sealed class ShotController : Component
             if (_AtRandom) index = World.Random.Range(0, work.Count);
             var entry = work[index];
 
-            if (entry?._ShotObj is { } pattern)
+            if (entry?._ShotObj is { } pattern && Present(pattern))
             {
                 var animator = Entity.GetComponent<Animator>();
                 if (animator != null)
@@ -128,4 +128,7 @@ public sealed class ShotController : Component
 
         _Shooting = false;
     }
+
+    // A pattern destroyed with its entity is a missing entry: it must not fire from beyond its grave.
+    private static bool Present(BaseShot? pattern) => pattern != null && pattern.IsAttached && !pattern.Entity.IsDestroyed;
 }

@@ -1,11 +1,13 @@
 using Starwake.Engine;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
 /// <summary>
-/// The aim power-up's rule for player bullets: while it is on, a player bullet turns its up direction toward an
-/// enemy and flies straight at it at 7.5 units per second, stopping on it. The bullet-pattern movement calls
-/// <see cref="TryStep"/> in place of its final move.
+/// The aim power-up's rule for player bullets: while it is on, a player bullet turns its up direction toward the
+/// nearest enemy in view and flies straight at it at 7.5 units per second, stopping on it. Each bolt keeps its target
+/// until that enemy is lost or leaves the view, then picks the nearest one again; with no enemy in view it flies on
+/// straight. The bullet-pattern movement calls <see cref="TryStep"/> in place of its final move.
 /// </summary>
 public static class AimHoming
 {
@@ -13,17 +15,24 @@ public static class AimHoming
     public const float Speed = 7.5f;
 
     /// <summary>True when the ship of <paramref name="world"/> has the aim power-up on.</summary>
-    public static bool IsOn(World world) => PlaneController.Instance is { isAim: true } ship && ship.IsAttached && ship.World == world;
+    public static bool IsOn(World world) => GameSession.Of(world).Ship is { isAim: true } ship && ship.IsAttached;
 
     /// <summary>
     /// The homing move of one frame for <paramref name="bullet"/> (<paramref name="dt"/>: the pattern clock's frame
     /// time). Returns false, changing nothing, when the rule does not apply: the bullet is not a player bullet, the aim
-    /// power-up is off, or no enemy is on the field; the bullet then moves as usual.
+    /// power-up is off, or no enemy is in view; the bullet then moves as usual.
     /// </summary>
     public static bool TryStep(Entity bullet, float dt)
     {
         if (bullet.Tag != PlaneController.PlayerBulletTag || !IsOn(bullet.World)) return false;
-        var enemy = bullet.World.FindWithTag(PlaneController.EnemyTag);
+        var targets = AimTargets.Of(bullet.World);
+        var bolt = bullet.GetComponent<BulletController>();
+        var enemy = bolt?.AimTarget;
+        if (!targets.IsValid(enemy))
+        {
+            enemy = targets.Nearest(bullet.Position);
+            if (bolt != null) bolt.AimTarget = enemy;
+        }
         if (enemy == null) return false;
         Vec3 b = bullet.Position, e = enemy.Position;
         float angle = TinhGoc(b.XY, e.XY) + 90f;

@@ -11,9 +11,15 @@ public sealed class BulletController : Component
 
     private Rigidbody2D? rigid;
 
+    /// <summary>The enemy this bolt homes on under the aim power-up; kept until it is lost or leaves the view.</summary>
+    internal Entity? AimTarget;
+
     public override void Awake()
     {
         rigid = GetComponent<Rigidbody2D>();
         if (rigid != null) rigid.IsKinematic = true;
     }
+
+    // A pooled bolt fired again looks for its own target.
+    public override void OnDisable() => AimTarget = null;
 }

@@ -3,6 +3,8 @@ using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Player;
 
@@ -10,11 +12,12 @@ namespace Starwake.Game.Player;
 /// A straight beam from a muzzle point: a two-point line, a glow stretched along it, a muzzle effect and a hit
 /// effect. Under the ship (parent tagged "Player") it points up, comes on once and stays on; under an enemy
 /// (parent tagged "Enemy") it points down and fires in bursts. It damages what it hits in every frame of contact.
+/// The ship's beam reaches no higher than the top of the visible field; an arena edge in a ray's way is no target.
 /// </summary>
 public sealed class LaserBeam : Component
 {
     public const string StartLaserParameter = "startLaser";
-    public const string EdgeTag = "Edge";
+    public const string EdgeTag = Tags.Edge;
 
     /// <summary>Extra seconds between the end of a burst and the next fire request.</summary>
     public const float FireRequestPause = 2f;
@@ -79,6 +82,8 @@ public sealed class LaserBeam : Component
 
     public override void Update()
     {
+        // While time stands still (pause, game over) the beam holds as it is: no damage, no growth, no new burst.
+        if (!(Time.DeltaTime > 0f)) return;
         if (canFire)
         {
             theAnimator?.SetBool(StartLaserParameter, true);
@@ -96,6 +101,7 @@ public sealed class LaserBeam : Component
 
         Vec3 b = rayBeginPos?.Position ?? Entity.Position;
         Vec2 direction = Vec2.Zero;
+        float reach = maxLaserSize;
         switch (Entity.Parent?.Tag)
         {
             case PlaneController.EnemyTag:
@@ -103,19 +109,23 @@ public sealed class LaserBeam : Component
                 endPos = new Vec2(b.X, Entity.Position.Y - maxLaserSize);
                 break;
             case PlaneController.PlayerTag:
+                // The ship's beam ends at the top of the visible field: it burns only enemies the player can see,
+                // never those still waiting above it.
+                float top = Camera.Of(World).OrthographicSize;
                 direction = new Vec2(0f, 1f);
-                endPos = new Vec2(b.X, Entity.Position.Y + maxLaserSize);
+                reach = Mathf.Clamp(top - b.Y, 0f, maxLaserSize);
+                endPos = new Vec2(b.X, MathF.Min(Entity.Position.Y + maxLaserSize, top));
                 break;
         }
         if (lineRenderer != null) lineRenderer.Visible = true;
-        var hit = Physics2D.Of(World).Raycast(b.XY, direction, maxLaserSize, enemyHitLayer);
+        var hit = reach > 0f ? Physics2D.Of(World).Raycast(b.XY, direction, reach, enemyHitLayer) : default;
         if (MeltParticle == null && laserMeltEmitter != null)
             meltParticle = World.Instantiate(laserMeltEmitter, b, Vec3.Zero, Entity);
 
-        if (hit.Collider is { } c)
+        // An arena edge is no target: the beam passes on to its full length (it used to freeze the line where it was).
+        if (hit.Collider is { } c && c.Entity.Tag != EdgeTag)
         {
             var target = c.Entity;
-            if (target.Tag == EdgeTag) return;
             Vec3 point = new(hit.Point.X, hit.Point.Y, 0f);
             lineRenderer?.SetPosition(0, b);
             lineRenderer?.SetPosition(1, point);
@@ -131,8 +141,9 @@ public sealed class LaserBeam : Component
 
             if (target.Tag == PlaneController.PlayerTag)
             {
-                PlaneController.Instance?.OnHit(power);
-                UIManager.Instance?.SetHealthBarPlayPanel();
+                var ship = GameSession.Of(World).Ship;
+                ship?.OnHit(power);
+                ship?.ReportHealth();
             }
             else if (target.Tag == PlaneController.EnemyTag)
             {

@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -30,10 +31,9 @@ public sealed partial class PlaneController
         boomItem?.SetActive(false);
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
-        var ui = UIManager.Instance;
-        ui?.DeactiveCountDownItem();
-        ui?.SetHealthBarPlayPanel();
-        ui?.SetScorePlayPanel();
+        HideGauge(PowerUpKind.Item);
+        ReportHealth();
+        ReportCoins();
     }
 
     public override void OnTriggerEnter(Collider2D other)
@@ -54,7 +54,7 @@ public sealed partial class PlaneController
                 enemy.HitEnemy(BodyContactDamageToEnemy);
             }
         }
-        UIManager.Instance?.SetHealthBarPlayPanel();
+        ReportHealth();
     }
 
     /// <summary>Takes <paramref name="power"/> damage unless the shield is up: flash, short shake, and death at 0.</summary>
@@ -69,7 +69,7 @@ public sealed partial class PlaneController
         if (preHP <= 0f)
         {
             Die();
-            if (Manager.Instance != null) Manager.Instance.isEndGame = true;
+            GameSession.Of(World).IsEndGame = true;
         }
     }
 
@@ -77,7 +77,7 @@ public sealed partial class PlaneController
     public void AddHP()
     {
         preHP = HPmax;
-        UIManager.Instance?.SetHealthBarPlayPanel();
+        ReportHealth();
     }
 
     public void AddCoin(int money) => coin += money;
@@ -94,9 +94,9 @@ public sealed partial class PlaneController
     public void HoiSinh(bool ok)
     {
         if (!ok) return;
-        Manager.isShowVideo = true;
+        GameSession.Of(World).IsShowVideo = true;
         World.Time.TimeScale = 1f;
-        UIManager.Instance?.gameOverPanel?.SetActive(false);
+        RevivalStarted?.Invoke();
         Entity.SetActive(true);
         if (pointBornPlayer != null) Entity.Position = pointBornPlayer.Position;
         canController = true;
@@ -107,10 +107,10 @@ public sealed partial class PlaneController
         SetShoot();
         SetShield();
         boomItem?.SetActive(false);
-        UIManager.Instance?.OnContinueGame();
+        Revived?.Invoke();
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
-        UIManager.Instance?.SetHealthBarPlayPanel();
+        ReportHealth();
     }
 
     private void ResetLaserWeapon()

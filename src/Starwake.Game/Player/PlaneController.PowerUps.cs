@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Audio;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Player;
 
@@ -56,72 +57,54 @@ public sealed partial class PlaneController
     }
 
     // Starting a countdown: flag, start time on the game clock, full gauge. Items may call these or set the fields.
-    public void StartShieldCountDown() { isShieldCountDown = true; ShieldstartTime = Time.Now; UIManager.Instance?.ActiveCountDownShield(1f); }
-    public void StartAimCountDown() { isAimCountDown = true; AimstartTime = Time.Now; UIManager.Instance?.ActiveCountDownAim(1f); }
-    public void StartDantoaCountDown() { isDantoaCountDown = true; DantoastartTime = Time.Now; UIManager.Instance?.ActiveCountDownDantoa(1f); }
-    public void StartLaserCountDown() { isLaserCountDown = true; LaserstartTime = Time.Now; UIManager.Instance?.ActiveCountDownLaser(1f); }
-    public void StartMagnetCountDown() { isMagnetCountDown = true; MagnetstartTime = Time.Now; UIManager.Instance?.ActiveCountDownMagnet(1f); }
+    public void StartShieldCountDown() => StartCountDown(PowerUpKind.Shield);
+    public void StartAimCountDown() => StartCountDown(PowerUpKind.Aim);
+    public void StartDantoaCountDown() => StartCountDown(PowerUpKind.Dantoa);
+    public void StartLaserCountDown() => StartCountDown(PowerUpKind.Laser);
+    public void StartMagnetCountDown() => StartCountDown(PowerUpKind.Magnet);
+
+    /// <summary>Starts the countdown of <paramref name="kind"/>: running, started now, its gauge full.</summary>
+    public void StartCountDown(PowerUpKind kind)
+    {
+        var row = PowerUp(kind);
+        row.Running = true;
+        row.Start = Time.Now;
+        ShowGauge(kind, 1f);
+    }
+
+    /// <summary>A collected power-up: its effect and its countdown, in the row's order.</summary>
+    public void ApplyPowerUp(PowerUpKind kind)
+    {
+        var row = PowerUp(kind);
+        if (row.CountdownBeforeEffect)
+        {
+            row.Running = true;
+            row.Start = Time.Now;
+            row.Effect?.Invoke();
+            ShowGauge(kind, 1f);
+            return;
+        }
+        row.Effect?.Invoke();
+        StartCountDown(kind);
+    }
 
     private void UpdateCountDowns()
     {
-        if (isCountDown && Tick(startTime, timeItemActive, Gauge.Item))
+        foreach (var row in _powerUps)
         {
-            isCountDown = false;
-            Reset();
+            if (!row.Running) continue;
+            // Show the gauge's fill, then read the clock again and tell whether the countdown has run out.
+            ShowGauge(row.Kind, row.Fill(Time.Now));
+            if (!row.IsOver(Time.Now)) continue;
+            row.Running = false;
+            row.Expire();
         }
-        if (isAimCountDown && Tick(AimstartTime, AimtimeItemActive, Gauge.Aim))
-        {
-            isAimCountDown = false;
-            ResetAim();
-        }
-        if (isDantoaCountDown && Tick(DantoastartTime, DantoatimeItemActive, Gauge.Dantoa))
-        {
-            isDantoaCountDown = false;
-            ResetDantoa();
-        }
-        if (isLaserCountDown && Tick(LaserstartTime, LasertimeItemActive, Gauge.Laser))
-        {
-            isLaserCountDown = false;
-            ResetLaser();
-        }
-        if (isShieldCountDown && Tick(ShieldstartTime, ShieldtimeItemActive, Gauge.Shield))
-        {
-            isShieldCountDown = false;
-            ResetShield();
-        }
-        if (isMagnetCountDown && Tick(MagnetstartTime, MagnettimeItemActive, Gauge.Magnet))
-        {
-            isMagnetCountDown = false;
-            ResetMagnet();
-        }
-    }
-
-    private enum Gauge { Item, Aim, Dantoa, Laser, Shield, Magnet }
-
-    // Shows the gauge's fill, then reads the clock again and tells whether the countdown has run out.
-    private bool Tick(float start, float duration, Gauge gauge)
-    {
-        float fill = duration > 0f ? 1f - (Time.Now - start) / duration : 0f;
-        var ui = UIManager.Instance;
-        if (ui != null)
-        {
-            switch (gauge)
-            {
-                case Gauge.Item: ui.ActiveCountDownItem(fill); break;
-                case Gauge.Aim: ui.ActiveCountDownAim(fill); break;
-                case Gauge.Dantoa: ui.ActiveCountDownDantoa(fill); break;
-                case Gauge.Laser: ui.ActiveCountDownLaser(fill); break;
-                case Gauge.Shield: ui.ActiveCountDownShield(fill); break;
-                case Gauge.Magnet: ui.ActiveCountDownMagnet(fill); break;
-            }
-        }
-        return Time.Now - start >= duration;
     }
 
     /// <summary>Generic item expiry: every power-up off, the level's guns back.</summary>
     public void Reset()
     {
-        UIManager.Instance?.DeactiveCountDownItem();
+        HideGauge(PowerUpKind.Item);
         isShield = false;
         isAim = false;
         bulletSpread?.SetActive(false);
@@ -132,34 +115,34 @@ public sealed partial class PlaneController
 
     public void ResetAim()
     {
-        UIManager.Instance?.DeactiveCountDownAim();
+        HideGauge(PowerUpKind.Aim);
         isAim = false;
         SetShoot();
     }
 
     public void ResetDantoa()
     {
-        UIManager.Instance?.DeactiveCountDownDantoa();
+        HideGauge(PowerUpKind.Dantoa);
         bulletSpread?.SetActive(false);
         SetShoot();
     }
 
     public void ResetLaser()
     {
-        UIManager.Instance?.DeactiveCountDownLaser();
+        HideGauge(PowerUpKind.Laser);
         ResetLaserWeapon();
         SetShoot();
     }
 
     public void ResetShield()
     {
-        UIManager.Instance?.DeactiveCountDownShield();
+        HideGauge(PowerUpKind.Shield);
         isShield = false;
         SetShoot();
         SetShield();
     }
 
-    public void ResetMagnet() => UIManager.Instance?.DeactiveCountDownMagnet();
+    public void ResetMagnet() => HideGauge(PowerUpKind.Magnet);
 
     private void SwitchOffGunSets()
     {

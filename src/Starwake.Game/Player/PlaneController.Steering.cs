@@ -12,7 +12,8 @@ public sealed partial class PlaneController
     public void MoveOnModeTouch()
     {
         var input = World.Input;
-        if (!input.PointerHeld || !canController)
+        // While time stands still the ship stays put; the drag starts afresh from wherever the finger is on resume.
+        if (!input.PointerHeld || !canController || !(Time.DeltaTime > 0f))
         {
             isClick = false;
             return;

@@ -4,26 +4,28 @@ using Starwake.Engine.Rendering;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Services.Ads;
+using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Player;
 
 /// <summary>
 /// The player's ship: health, coins (the run's score), weapon level and gun sets, the timed power-ups and their
-/// countdowns, and the two steering schemes. One per game scene, reached through <see cref="Instance"/>.
+/// countdowns, and the two steering schemes. One per game scene, reached through its world's <see cref="GameSession"/>.
 /// </summary>
 public sealed partial class PlaneController : Component, IShip, IRevivable, IAimSteering
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
-    public const string EnemyBulletTag = "EnemyBullet";
-    public const string PlayerBulletTag = "PlayerBullet";
-    public const string GenEnemyTag = "GenEnemy";
-    public const string ParticlesTag = "Particles";
-    public const string ObjectPoolTag = "ObjectPool";
+    public const string PlayerTag = Tags.Player;
+    public const string EnemyTag = Tags.Enemy;
+    public const string EnemyBulletTag = Tags.EnemyBullet;
+    public const string PlayerBulletTag = Tags.PlayerBullet;
+    public const string GenEnemyTag = Tags.GenEnemy;
+    public const string ParticlesTag = Tags.Particles;
+    public const string ObjectPoolTag = Tags.ObjectPool;
     public const string DamageTrigger = "isDamage";
 
-    /// <summary>The ship of the game scene, set when the ship is created.</summary>
-    public static PlaneController? Instance { get; private set; }
+    /// <summary>Compatibility: the ship of the session that registered last. Game code uses <see cref="GameSession.Ship"/>.</summary>
+    public static PlaneController? Instance => GameSession.Latest?.Ship;
 
     /// <summary>Shield power-up on: every hit is ignored.</summary>
     public bool isShield;
@@ -78,29 +80,52 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
     public Entity? pointBornPlayer;
     public Entity? shield;
 
-    public bool isCountDown;
-    public float startTime;
-    public float timeItemActive = 10f;
+    // The timed power-ups, one row each (kind, running, start, duration, effect, expiry), in checking order.
+    private readonly PowerUpTimer[] _powerUps;
 
-    public bool isAimCountDown;
-    public float AimstartTime;
-    public float AimtimeItemActive = 10f;
+    public PlaneController()
+    {
+        _powerUps =
+        [
+            new(PowerUpKind.Item, 10f, null, Reset),
+            new(PowerUpKind.Aim, 10f, AddAimItem, ResetAim),
+            new(PowerUpKind.Dantoa, 10f, AddSpreadBulletItem, ResetDantoa),
+            new(PowerUpKind.Laser, 8f, AddLaser, ResetLaser, countdownBeforeEffect: true),
+            new(PowerUpKind.Shield, 8f, AddShield, ResetShield),
+            new(PowerUpKind.Magnet, 12f, null, ResetMagnet),
+        ];
+    }
 
-    public bool isDantoaCountDown;
-    public float DantoastartTime;
-    public float DantoatimeItemActive = 10f;
+    /// <summary>The power-up table, in the order the countdowns are checked.</summary>
+    public IReadOnlyList<PowerUpTimer> PowerUps => _powerUps;
 
-    public bool isLaserCountDown;
-    public float LaserstartTime;
-    public float LasertimeItemActive = 8f;
+    /// <summary>The row of <paramref name="kind"/>.</summary>
+    public PowerUpTimer PowerUp(PowerUpKind kind) => _powerUps[(int)kind];
 
-    public bool isShieldCountDown;
-    public float ShieldstartTime;
-    public float ShieldtimeItemActive = 8f;
+    // The names the rules use, over the table.
+    public bool isCountDown { get => PowerUp(PowerUpKind.Item).Running; set => PowerUp(PowerUpKind.Item).Running = value; }
+    public float startTime { get => PowerUp(PowerUpKind.Item).Start; set => PowerUp(PowerUpKind.Item).Start = value; }
+    public float timeItemActive { get => PowerUp(PowerUpKind.Item).Duration; set => PowerUp(PowerUpKind.Item).Duration = value; }
 
-    public bool isMagnetCountDown;
-    public float MagnetstartTime;
-    public float MagnettimeItemActive = 12f;
+    public bool isAimCountDown { get => PowerUp(PowerUpKind.Aim).Running; set => PowerUp(PowerUpKind.Aim).Running = value; }
+    public float AimstartTime { get => PowerUp(PowerUpKind.Aim).Start; set => PowerUp(PowerUpKind.Aim).Start = value; }
+    public float AimtimeItemActive { get => PowerUp(PowerUpKind.Aim).Duration; set => PowerUp(PowerUpKind.Aim).Duration = value; }
+
+    public bool isDantoaCountDown { get => PowerUp(PowerUpKind.Dantoa).Running; set => PowerUp(PowerUpKind.Dantoa).Running = value; }
+    public float DantoastartTime { get => PowerUp(PowerUpKind.Dantoa).Start; set => PowerUp(PowerUpKind.Dantoa).Start = value; }
+    public float DantoatimeItemActive { get => PowerUp(PowerUpKind.Dantoa).Duration; set => PowerUp(PowerUpKind.Dantoa).Duration = value; }
+
+    public bool isLaserCountDown { get => PowerUp(PowerUpKind.Laser).Running; set => PowerUp(PowerUpKind.Laser).Running = value; }
+    public float LaserstartTime { get => PowerUp(PowerUpKind.Laser).Start; set => PowerUp(PowerUpKind.Laser).Start = value; }
+    public float LasertimeItemActive { get => PowerUp(PowerUpKind.Laser).Duration; set => PowerUp(PowerUpKind.Laser).Duration = value; }
+
+    public bool isShieldCountDown { get => PowerUp(PowerUpKind.Shield).Running; set => PowerUp(PowerUpKind.Shield).Running = value; }
+    public float ShieldstartTime { get => PowerUp(PowerUpKind.Shield).Start; set => PowerUp(PowerUpKind.Shield).Start = value; }
+    public float ShieldtimeItemActive { get => PowerUp(PowerUpKind.Shield).Duration; set => PowerUp(PowerUpKind.Shield).Duration = value; }
+
+    public bool isMagnetCountDown { get => PowerUp(PowerUpKind.Magnet).Running; set => PowerUp(PowerUpKind.Magnet).Running = value; }
+    public float MagnetstartTime { get => PowerUp(PowerUpKind.Magnet).Start; set => PowerUp(PowerUpKind.Magnet).Start = value; }
+    public float MagnettimeItemActive { get => PowerUp(PowerUpKind.Magnet).Duration; set => PowerUp(PowerUpKind.Magnet).Duration = value; }
 
     private float height;
     private float width;
@@ -127,7 +152,7 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
 
     public override void Awake()
     {
-        Instance = this;
+        GameSession.Of(World).Register(this);
         ShotPatternKit.SetAimSteering(World, this);
     }
 
@@ -147,18 +172,20 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
     public override void Update()
     {
         UpdateCountDowns();
-        if (Manager.Instance is { isEndGame: true }) return;
+        if (GameSession.Of(World).IsEndGame) return;
         switch (World.Prefs.GetInt(PrefKeys.Move, MoveScheme.Direct))
         {
             case MoveScheme.Touch: MoveOnModeTouch(); break;
             case MoveScheme.Direct: MoveOnModeDirect(); break;
         }
-        UIManager.Instance?.SetScorePlayPanel();
+        MoveWithActions();
+        BombWithActions();
+        ReportCoins();
     }
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        GameSession.Of(World).Leave(this);
         ShotPatternKit.SetAimSteering(World, null);
     }
 

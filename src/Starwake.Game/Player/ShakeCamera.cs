@@ -6,7 +6,8 @@ namespace Starwake.Game.Player;
 
 /// <summary>
 /// Shakes the main camera for a short time and, every physics step, eases it back to the centre of the field.
-/// Lives on the ship's entity. Offsets accumulate from frame to frame; only the smoothing brings the camera back.
+/// Lives on the ship's entity. Offsets accumulate from frame to frame; only the smoothing brings the camera back,
+/// and the camera is put back to the centre at once when the ship goes out of play.
 /// </summary>
 public sealed class ShakeCamera : Component, IShakeHook
 {
@@ -38,12 +39,28 @@ public sealed class ShakeCamera : Component, IShakeHook
 
     public override void OnEnable() => shakeTimer = -1f;
 
+    // The shake goes with its owner: a ship shot down (or removed) leaves no offset on the screens that follow.
+    public override void OnDisable() => Settle();
+
+    public override void OnDestroy() => Settle();
+
+    private void Settle()
+    {
+        shakeTimer = -1f;
+        velocity = Vec2.Zero;
+        if (cam is { IsDestroyed: true }) return;
+        var p = CameraPosition;
+        CameraPosition = new Vec3(0f, 0f, p.Z);
+    }
+
     public override void Update()
     {
         if (shakeTimer < 0f) return;
-        Vec2 o = World.Random.InsideUnitCircle;
+        // The draw happens at every intensity, so the option never changes what the effects stream gives next.
+        Vec2 o = World.EffectsRandom.InsideUnitCircle;
+        float amount = shakeAmount * ScreenShake.Scale(World.Prefs.GetInt(PrefKeys.ScreenShake, ScreenShake.Full));
         var p = CameraPosition;
-        CameraPosition = new Vec3(p.X + o.X * shakeAmount, p.Y + o.Y * shakeAmount, p.Z);
+        CameraPosition = new Vec3(p.X + o.X * amount, p.Y + o.Y * amount, p.Z);
         shakeTimer -= Time.DeltaTime;
     }
 

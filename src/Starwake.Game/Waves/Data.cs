@@ -5,14 +5,21 @@ namespace Starwake.Game.Waves;
 
 /// <summary>
 /// The wave asset "data": the rows of the wave table. Ships as the CSV text Content/data/data.csv with the header
-/// <c>idEnemy,count,isQueue,timeDelay,speedMove,typePath,path</c>. A malformed text fails as a whole (the error names
-/// its line); a well-formed row whose values lie outside the game's ranges is kept in place, so later levels do not
-/// shift, but marked as rejected: the spawner counts its enemies down without sending them.
+/// <c>idEnemy,count,isQueue,timeDelay,speedMove,typePath,path</c>. Only the first <see cref="RowsRead"/> rows are read;
+/// lines after them are not even parsed. A malformed line among them fails the table (the error names its line); a
+/// well-formed row whose values lie outside the game's ranges is kept in place, so later levels do not shift, but
+/// marked as rejected: the spawner counts its enemies down without sending them.
 /// </summary>
 public sealed class Data
 {
     /// <summary>Name under which the asset is looked up.</summary>
     public const string AssetName = "data";
+
+    /// <summary>Rows the game reads: four blocks of fifty. Lines after them are never parsed.</summary>
+    public const int RowsRead = 200;
+
+    /// <summary>Largest wave table file accepted from the command line, in bytes.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
 
     /// <summary>The exact header line.</summary>
     public const string Header = "idEnemy,count,isQueue,timeDelay,speedMove,typePath,path";
@@ -21,6 +28,9 @@ public sealed class Data
     public List<EnemyInfo> list = new();
 
     private readonly HashSet<int> _rejected = new();
+
+    // The text line of every row, for messages.
+    private readonly List<int> _lines = new();
 
     /// <summary>Indexes into <see cref="list"/> of the rows outside the ranges.</summary>
     public IReadOnlySet<int> Rejected => _rejected;
@@ -31,23 +41,62 @@ public sealed class Data
     /// <summary>
     /// Loads the named asset from the world's assets. Null (and a logged line) when it is missing or malformed.
     /// </summary>
-    public static Data? Load(World world, string name = AssetName)
+    public static Data? Load(World world, string name = AssetName) => Load(world, name, out _);
+
+    /// <summary>
+    /// As <see cref="Load(World, string)"/>; <paramref name="error"/> says why the table could not be loaded (for the
+    /// player), null when it loaded. A table of fewer than <see cref="RowsRead"/> rows loads and logs its row count.
+    /// </summary>
+    public static Data? Load(World world, string name, out string? error)
     {
         var text = world.Assets.LoadText(name);
         if (text == null)
         {
-            world.Log.Warn($"Wave table \"{name}\" not found.");
+            error = $"Wave table \"{name}\" not found.";
+            world.Log.Warn(error);
             return null;
         }
         try
         {
-            return Parse(text, world.Log);
+            var data = Parse(text, world.Log);
+            if (data.list.Count < RowsRead)
+                world.Log.Warn($"Wave table \"{name}\" has {data.list.Count} rows of {RowsRead}: the levels of the missing rows are not played.");
+            error = null;
+            return data;
         }
         catch (WaveTableException ex)
         {
-            world.Log.Error("Wave table not loaded: " + ex.Message);
+            error = "Wave table not loaded: " + ex.Message;
+            world.Log.Error(error);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Strict check of a wave table given by the player (the command line): the text must parse, every row read must
+    /// lie within the game's ranges, and the two sides' counts of one level must add up without overflow. Returns the
+    /// first fault, naming its line, or null for a table fit to play.
+    /// </summary>
+    public static string? Check(string text)
+    {
+        Data data;
+        try { data = Parse(text); }
+        catch (WaveTableException ex) { return ex.Message; }
+        if (data.list.Count == 0) return "data.csv: the table has no rows.";
+        for (int i = 0; i < data.list.Count; i++)
+        {
+            var fault = RangeFault(data.list[i]);
+            if (fault != null) return $"data.csv line {data._lines[i]}: {fault}.";
+        }
+        // The right spawner plays rows 0-49 and 100-149, the left one rows 50-99 and 150-199, level by level.
+        for (int k = 0; k < 100; k++)
+        {
+            int right = k < 50 ? k : k + 50, left = right + 50;
+            if (left >= data.list.Count) continue;
+            if ((long)data.list[right].count + data.list[left].count > int.MaxValue)
+                return $"data.csv lines {data._lines[right]} and {data._lines[left]}: the counts of level {k + 1} add up to more than {int.MaxValue}.";
+        }
+        return null;
     }
 
     /// <summary>Parses the CSV text; rows outside the ranges are logged to <paramref name="log"/> and marked.</summary>
@@ -61,6 +110,7 @@ public sealed class Data
         bool headerSeen = false;
         foreach (var raw in lines)
         {
+            if (data.list.Count == RowsRead) break; // the rest is never read: a fault there costs nothing
             lineNo++;
             var line = raw.TrimEnd('\r');
             if (!headerSeen)
@@ -88,6 +138,7 @@ public sealed class Data
                 log?.Warn($"Wave table line {lineNo} rejected: {fault}.");
             }
             data.list.Add(row);
+            data._lines.Add(lineNo);
         }
         if (!headerSeen) throw new WaveTableException(1, "the table is empty.");
         return data;

@@ -28,9 +28,12 @@ public abstract class DataEnemy : Component
     /// <summary>Number of levels this side knows.</summary>
     public int LevelCount => count.Count;
 
+    /// <summary>Why the wave asset could not be loaded (shown to the player), or null when it loaded.</summary>
+    public string? loadError;
+
     public override void Awake()
     {
-        var data = Data.Load(World, assetName);
+        var data = Data.Load(World, assetName, out loadError);
         if (data != null) Fill(data);
     }
 

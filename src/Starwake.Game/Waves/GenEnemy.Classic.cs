@@ -2,6 +2,7 @@ using System.Collections;
 using Starwake.Engine;
 using Starwake.Engine.Routines;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Waves;
 
@@ -40,19 +41,19 @@ public sealed partial class GenEnemy
             count = rejected ? Math.Max(0, table.count[lv]) : table.count[lv];
             speedMove = table.speedMove[lv];
             isQueue = table.isQueue[lv];
-            UIManager.Instance?.OnCompleteLevel();
+            LevelStarted?.Invoke();
         }
         else
         {
-            if (Manager.Instance != null) Manager.Instance.isEndGame = true;
-            UIManager.Instance?.OnWinGame();
+            GameSession.Of(World).IsEndGame = true;
+            TableEnded?.Invoke();
         }
 
         // 3.
         yield return Wait.Seconds(0.5f);
 
         // 4.
-        if (Manager.Instance?.isEndGame == true || !hasRow) yield break;
+        if (GameSession.Of(World).IsEndGame || !hasRow) yield break;
 
         // 5-7. Spawn or idle until both sides have sent everything.
         if (TotalCount() > 0)

@@ -3,6 +3,7 @@ using Starwake.Engine.Rendering;
 using Starwake.Engine.Routines;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Waves;
 
@@ -15,6 +16,9 @@ public sealed partial class GenEnemy : Component, ISpawner
 {
     /// <summary>This side's wave table.</summary>
     public DataEnemy? data;
+
+    /// <summary>Why this spawner's wave table could not be loaded, or null.</summary>
+    public string? WaveTableError => data == null ? "No wave table." : data.loadError;
 
     /// <summary>Classic templates indexed by a row's idEnemy; 0 and 1 are also the random pair.</summary>
     public EntityTemplate?[] enemy = [];
@@ -52,6 +56,12 @@ public sealed partial class GenEnemy : Component, ISpawner
 
     private Routine? _routine;
 
+    /// <summary>Classic: a level of the table begins on this side (the screens show the level banner).</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>Classic: this side has no row for the level it reached; the run is over and won.</summary>
+    public event Action? TableEnded;
+
     /// <summary>True while a wave routine of this spawner runs.</summary>
     public bool IsRunning => _routine is { IsDone: false };
 
@@ -68,7 +78,10 @@ public sealed partial class GenEnemy : Component, ISpawner
         float x0 = cam.ScreenToWorld(new Vec3(0f, 0f, 0f)).X;
         height = cam.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - x0;
         width = cam.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - x0;
+        GameSession.Of(World).Register(this);
     }
+
+    public override void OnDestroy() => GameSession.Of(World).Leave(this);
 
     public override void OnEnable() => Invoke(nameof(CallSetupEnemy), 1f);
 

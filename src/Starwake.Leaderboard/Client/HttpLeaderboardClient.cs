@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
@@ -10,9 +12,20 @@ namespace Starwake.Leaderboard.Client;
 /// The client for a shared leaderboard server. The ticket travels as a bearer token and never
 /// appears in an error report. Completions arrive on thread-pool threads.
 /// </summary>
+/// <remarks>
+/// One deadline covers each whole request, from connecting to the last byte of the answer, so a
+/// server that sends its headers and then stalls (or trickles) cannot keep a request pending; and
+/// an answer is read only up to <see cref="MaxResponseBytes"/>, so an endless body fails at the cap
+/// instead of growing the game.
+/// </remarks>
 public sealed class HttpLeaderboardClient : ILeaderboardClient
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest answer read, in bytes: a full listing of the most entries a server gives is a few tens of KB.</summary>
+    public const int DefaultMaxResponseBytes = 1 << 20;
+
+    private const int ReadChunkBytes = 16 * 1024;
 
     private static readonly LeaderboardJsonContext Json = LeaderboardJsonContext.Default;
 
@@ -20,19 +33,40 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
     private readonly bool ownsHttp;
     private volatile ClientSession? session;
 
-    /// <summary>Makes its own connection pool; <paramref name="baseAddress"/> is the server's root, e.g. http://127.0.0.1:5080/.</summary>
-    public HttpLeaderboardClient(Uri baseAddress, TimeSpan? timeout = null)
-        : this(CreateHttpClient(baseAddress, timeout ?? DefaultTimeout), ownsHttpClient: true)
+    /// <summary>
+    /// Makes its own connection pool; <paramref name="baseAddress"/> is the server's root, e.g. http://127.0.0.1:5080/.
+    /// <paramref name="timeout"/> is the deadline of each whole request (default <see cref="DefaultTimeout"/>),
+    /// <paramref name="maxResponseBytes"/> the largest answer read (default <see cref="DefaultMaxResponseBytes"/>).
+    /// </summary>
+    public HttpLeaderboardClient(Uri baseAddress, TimeSpan? timeout = null, int? maxResponseBytes = null)
+        : this(CreateHttpClient(baseAddress, timeout ?? DefaultTimeout), ownsHttpClient: true, timeout, maxResponseBytes)
     {
     }
 
-    /// <summary>Uses <paramref name="httpClient"/>, whose BaseAddress must be set and end with '/'; disposes it only when owned.</summary>
-    public HttpLeaderboardClient(HttpClient httpClient, bool ownsHttpClient = false)
+    /// <summary>
+    /// Uses <paramref name="httpClient"/>, whose BaseAddress must be set and end with '/'; disposes it only when owned.
+    /// The deadline (by default the HttpClient's Timeout, when it has one, else <see cref="DefaultTimeout"/>) then
+    /// covers the whole request, body included, and the size cap applies too.
+    /// </summary>
+    public HttpLeaderboardClient(HttpClient httpClient, bool ownsHttpClient = false, TimeSpan? timeout = null, int? maxResponseBytes = null)
     {
         ArgumentNullException.ThrowIfNull(httpClient.BaseAddress, nameof(httpClient));
+        var deadline = timeout ?? (httpClient.Timeout == Timeout.InfiniteTimeSpan ? DefaultTimeout : httpClient.Timeout);
+        if (deadline <= TimeSpan.Zero && deadline != Timeout.InfiniteTimeSpan)
+            throw new ArgumentOutOfRangeException(nameof(timeout), "The request deadline must be positive.");
+        var cap = maxResponseBytes ?? DefaultMaxResponseBytes;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cap, nameof(maxResponseBytes));
         http = httpClient;
         ownsHttp = ownsHttpClient;
+        Deadline = deadline;
+        MaxResponseBytes = cap;
     }
+
+    /// <summary>The longest a request may take, headers and body together.</summary>
+    public TimeSpan Deadline { get; }
+
+    /// <summary>The largest answer body read, in bytes (after decompression).</summary>
+    public int MaxResponseBytes { get; }
 
     public bool IsLoggedIn => session is not null;
 
@@ -89,8 +123,11 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
             ConnectTimeout = timeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
+            // An answer left unread (refused at the cap) closes its connection instead of being drained.
+            MaxResponseDrainSize = 0,
         };
-        return new HttpClient(handler) { BaseAddress = root, Timeout = timeout };
+        // The client's own deadline (over the whole request) governs; HttpClient.Timeout stops at the headers.
+        return new HttpClient(handler) { BaseAddress = root, Timeout = Timeout.InfiniteTimeSpan };
     }
 
     private async Task<LeaderboardResult<TOut>> Authenticated<TIn, TOut>(
@@ -113,6 +150,9 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         CancellationToken cancellationToken)
         where TResponse : class
     {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        if (Deadline != Timeout.InfiniteTimeSpan)
+            deadline.CancelAfter(Deadline);
         try
         {
             using var request = new HttpRequestMessage(method, path);
@@ -124,8 +164,8 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
                     Headers = { ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" } },
                 };
 
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var bytes = await ReadBodyAsync(response.Content, deadline.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
                 var value = JsonSerializer.Deserialize(bytes, responseType);
@@ -140,13 +180,24 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         {
             return ClientErrors.Fail<TResponse>(ClientErrors.Cancelled);
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException || (deadline.IsCancellationRequested && e is IOException or HttpRequestException))
         {
-            return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.Network, $"The service did not answer within {http.Timeout.TotalSeconds:0.#} s."));
+            // The deadline ended the request, whichever way the cancelled read or connect reported it.
+            return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.Network,
+                string.Create(CultureInfo.InvariantCulture, $"The service did not answer within {Deadline.TotalSeconds:0.###} s.")));
+        }
+        catch (ResponseTooLargeException e)
+        {
+            return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.ServiceError, e.Message));
         }
         catch (HttpRequestException e)
         {
             return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.Network, $"The service could not be reached: {e.Message}"));
+        }
+        catch (IOException e)
+        {
+            // The connection broke while the answer was being read.
+            return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.Network, $"The connection to the service broke: {e.Message}"));
         }
         catch (JsonException)
         {
@@ -156,6 +207,37 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         {
             // Nothing escapes to the game's frame.
             return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.ServiceError, $"The request failed: {e.GetType().Name}: {e.Message}"));
+        }
+    }
+
+    // Reads the answer in chunks, refusing it as soon as it is known to exceed the cap: a declared length over
+    // the cap is refused before reading, an undeclared one (chunked, or decompressed) when the cap is passed.
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength is long declared && declared > MaxResponseBytes)
+            throw new ResponseTooLargeException(MaxResponseBytes);
+        var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var initial = (int)Math.Min(content.Headers.ContentLength ?? ReadChunkBytes, MaxResponseBytes);
+            using var body = new MemoryStream(initial);
+            var chunk = ArrayPool<byte>.Shared.Rent(ReadChunkBytes);
+            try
+            {
+                while (true)
+                {
+                    var read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunkBytes), cancellationToken).ConfigureAwait(false);
+                    if (read == 0)
+                        return body.ToArray();
+                    if (body.Length + read > MaxResponseBytes)
+                        throw new ResponseTooLargeException(MaxResponseBytes);
+                    body.Write(chunk, 0, read);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chunk);
+            }
         }
     }
 

@@ -8,4 +8,5 @@ public enum DisplayNameProblem
     TooLong,
     ForbiddenCharacter,
     Malformed,
+    NoVisibleCharacter,
 }

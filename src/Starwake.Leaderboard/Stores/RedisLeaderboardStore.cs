@@ -66,6 +66,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public string KeyPrefix => prefix;
 
+    /// <summary>The connection, shared with whatever else the server keeps in the same Redis (its rate limits).</summary>
+    public IConnectionMultiplexer Connection => connection;
+
     /// <summary>Connects to "host:port" (StackExchange.Redis configuration). Keeps retrying in the background when Redis is down.</summary>
     public static RedisLeaderboardStore Connect(string configuration, string keyPrefix = "starwake:", LeaderboardStoreOptions? options = null)
     {

@@ -2,7 +2,7 @@ using Starwake.Desktop.Window;
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 
 namespace Starwake.Desktop.Tests.Host;

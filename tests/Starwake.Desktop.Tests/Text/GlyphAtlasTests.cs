@@ -37,13 +37,13 @@ public sealed class GlyphAtlasTests(AtlasFixture fixture) : IClassFixture<AtlasF
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= Atlas.Width && r.Y + r.Height <= Atlas.Height);
             int ink = 0;
             for (int y = r.Y; y < r.Y + r.Height; y++)
-            for (int x = r.X; x < r.X + r.Width; x++)
-            {
-                bool border = x == r.X || y == r.Y || x == r.X + r.Width - 1 || y == r.Y + r.Height - 1;
-                if (border)
-                    Assert.True(Alpha(x, y) == 0, $"'{(char)g.Codepoint}' touches its border");
-                ink += Alpha(x, y) > 128 ? 1 : 0;
-            }
+                for (int x = r.X; x < r.X + r.Width; x++)
+                {
+                    bool border = x == r.X || y == r.Y || x == r.X + r.Width - 1 || y == r.Y + r.Height - 1;
+                    if (border)
+                        Assert.True(Alpha(x, y) == 0, $"'{(char)g.Codepoint}' touches its border");
+                    ink += Alpha(x, y) > 128 ? 1 : 0;
+                }
             Assert.True(ink > 0, $"'{(char)g.Codepoint}' has no ink");
         }
     }
@@ -53,12 +53,12 @@ public sealed class GlyphAtlasTests(AtlasFixture fixture) : IClassFixture<AtlasF
     {
         AtlasRect[] rects = [.. Atlas.Glyphs.Values.Select(g => g.Rect).Where(r => !r.IsEmpty)];
         for (int i = 0; i < rects.Length; i++)
-        for (int j = i + 1; j < rects.Length; j++)
-        {
-            AtlasRect a = rects[i], b = rects[j];
-            bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-            Assert.False(overlap, $"{a} overlaps {b}");
-        }
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                AtlasRect a = rects[i], b = rects[j];
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{a} overlaps {b}");
+            }
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class LifecycleTests
         }));
         for (int i = 0; i < 5; i++) world.Step(0.016f);
         Assert.Equal(5, spawned);
-        Assert.Equal(4, world.Scenes.ActiveScene.Roots.Count(r => r.Name.StartsWith("spawn") && !r.ActiveSelf));
+        Assert.Equal(4, world.Scenes.ActiveScene.Roots.Count(r => r.Name.StartsWith("spawn", StringComparison.Ordinal) && !r.ActiveSelf));
     }
 
     [Fact]

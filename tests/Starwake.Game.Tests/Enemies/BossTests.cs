@@ -5,7 +5,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Enemies;
 
-[Collection("GameSingletons")]
 public sealed class BossTests
 {
     private static EntityTemplate BossTemplate(string name, int parts, Action<BossController> set, Vec3[]? partAt = null, EntityTemplate? item = null,

@@ -6,7 +6,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Enemies;
 
-[Collection("GameSingletons")]
 public sealed class EnemyDamageTests
 {
     private sealed class Kit

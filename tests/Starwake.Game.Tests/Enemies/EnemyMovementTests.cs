@@ -4,7 +4,6 @@ using Starwake.Game.Enemies;
 
 namespace Starwake.Game.Tests.Enemies;
 
-[Collection("GameSingletons")]
 public sealed class EnemyMovementTests
 {
     private static readonly string[] Looks = ["v0", "v1", "v2", "v3", "v4", "v5"];

@@ -1,10 +1,10 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Patterns;
+using Starwake.Game.Enemies;
 
 namespace Starwake.Game.Tests.Enemies;
 
-[Collection("GameSingletons")]
 public class LineEnemyFireTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Starwake.Engine.Input;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public class BackKeyTests
 {
     [Fact]

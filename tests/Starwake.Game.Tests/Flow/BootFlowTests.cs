@@ -6,10 +6,10 @@ using Starwake.Engine.Scenes;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class BootFlowTests
 {
     private static World NewWorld(PrefStore? prefs = null) =>
@@ -96,7 +96,7 @@ public sealed class BootFlowTests
         var host = new HeadlessHost(world);
 
         var manager = world.CreateEntity("Manager").AddComponent(new Manager());
-        Assert.Same(manager, Manager.Instance);
+        Assert.Same(manager, GameSession.Of(world).Manager);
         Assert.False(manager.isEndGame);
         host.Step();
 
@@ -117,17 +117,18 @@ public sealed class BootFlowTests
     }
 
     [Fact]
-    public void The_revival_flag_is_class_wide_and_outlives_the_manager()
+    public void The_revival_flag_belongs_to_the_world_and_outlives_the_manager()
     {
         var world = NewWorld();
         var host = new HeadlessHost(world);
         var manager = world.CreateEntity("Manager").AddComponent(new Manager());
-        Manager.isShowVideo = true;
+        var session = GameSession.Of(world);
+        session.IsShowVideo = true;
         manager.Entity.Destroy();
         host.Step();
-        Assert.Null(Manager.Instance);
-        Assert.True(Manager.isShowVideo);
-        Manager.isShowVideo = false;
+        Assert.Null(session.Manager);
+        Assert.True(session.IsShowVideo);
+        Assert.False(GameSession.Of(NewWorld()).IsShowVideo); // another world's run has its own flag
     }
 
     [Theory]

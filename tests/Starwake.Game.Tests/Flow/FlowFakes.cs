@@ -1,5 +1,6 @@
 using Starwake.Engine;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Flow;
 
@@ -17,17 +18,18 @@ internal sealed class FakeShip : Component, IShip
         Entity.SetActive(true);
         HPmax = World.Prefs.GetInt("Mode") == 0 ? 10f : 1f;
         preHP = HPmax;
-        UIManager.Instance?.SetHealthBarPlayPanel();
-        UIManager.Instance?.SetScorePlayPanel();
+        GameSession.Of(World).Screens?.SetHealthBarPlayPanel();
+        GameSession.Of(World).Screens?.SetScorePlayPanel();
     }
 
     public void HoiSinh(bool rewarded)
     {
         if (!rewarded) return;
-        Manager.isShowVideo = true;
+        GameSession.Of(World).IsShowVideo = true;
         World.Time.TimeScale = 1f;
-        UIManager.Instance!.gameOverPanel!.SetActive(false);
-        UIManager.Instance.OnContinueGame();
+        var ui = GameSession.Of(World).Screens!;
+        ui.gameOverPanel!.SetActive(false);
+        ui.OnContinueGame();
     }
 }
 

@@ -3,16 +3,14 @@ using Starwake.Game.Flow;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public class GameMusicTests
 {
     [Fact]
     public void The_menu_plays_the_classic_loop_softly_and_a_run_plays_its_modes_loop()
     {
-        var rig = new FlowRig();
         var audio = new NullAudioBackend();
-        AudioListener.Of(rig.World).Backend = audio;
-        var music = rig.World.CreateEntity("Music").AddComponent(new GameMusic());
+        var rig = new FlowRig(audio: audio); // seam "audio": a backend that records
+        var music = rig.World.Find("Music")!.GetComponent<GameMusic>()!;
         rig.Host.Step();
         rig.Host.Step();
 

@@ -4,13 +4,13 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class GameScenesTests
 {
     private sealed class Booted
@@ -24,7 +24,8 @@ public sealed class GameScenesTests
 
     private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null)
     {
-        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var devices = new HeadlessDeviceServices();
@@ -58,8 +59,8 @@ public sealed class GameScenesTests
 
         Assert.Same(ads, b.World.Find("AdsManager")!.GetComponent<AdsManager>());
         Assert.Same(ads, b.Ui.ads);
-        Assert.Same(b.Ui, UIManager.Instance);
-        Assert.NotNull(Manager.Instance);
+        Assert.Same(b.Ui, GameSession.Of(b.World).Screens);
+        Assert.NotNull(GameSession.Of(b.World).Manager);
         Assert.Equal("1000000", Panels(b.Ui));
         Assert.Equal(1f, Engine.Audio.AudioListener.Of(b.World).Volume);
     }
@@ -108,7 +109,7 @@ public sealed class GameScenesTests
         var b = BootToGame();
         var buttons = b.World.FindComponents<Button>(includeInactive: true);
         // The screens' handlers, and the ship's own bomb control.
-        var handlers = new[] { typeof(UIManager), typeof(Starwake.Game.Player.PlaneController) }
+        var handlers = new[] { typeof(UIManager), typeof(ComfortOptions), typeof(Starwake.Game.Player.PlaneController) }
             .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             .Where(m => m.GetParameters().Length == 0 && m.ReturnType == typeof(void)).Select(m => m.Name).ToHashSet();
         Assert.NotEmpty(buttons);
@@ -125,7 +126,7 @@ public sealed class GameScenesTests
             "OnPauseGame", "OnResumeGame", "RestartBtnPausePanel", "PressedButtonHomePausePanel", "OnClickShowVideo",
             "RestartBtnGameOverPanel", "GameOver2", "PressedButtonSound", "PressedTouchButton", "PressedDirectButton",
             "PressedTouchButtonOptionPanel", "PressedDirectButtonOptionPanel", "PressButtonRate", "PressedButtonLeaderboard",
-            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom",
+            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom", "OpenControls", "CloseControls", "ResetControls", "ListenForSlot",
         })
             Assert.Contains(name, bound);
     }

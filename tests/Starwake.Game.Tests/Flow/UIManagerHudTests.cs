@@ -4,7 +4,6 @@ using Starwake.Game.Flow;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class UIManagerHudTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Starwake.Game.Flow;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class UIManagerOptionsTests
 {
     [Fact]

@@ -1,8 +1,8 @@
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Flow;
 
-[Collection("GameSingletons")]
 public sealed class UIManagerTransitionTests
 {
     // Panels: main, options, high scores, play, pause, game over, win ('-' untouched). Time scale NaN: unchanged.
@@ -36,7 +36,7 @@ public sealed class UIManagerTransitionTests
             var expected = string.Concat(panels.Select(c => c == '-' ? (before ? '1' : '0') : c));
             Assert.Equal(expected, rig.Panels);
             Assert.Equal(float.IsNaN(timeScale) ? 0.5f : timeScale, rig.World.Time.TimeScale);
-            Assert.Equal(lines, rig.Log.Lines.Where(l => l.StartsWith("=>") || l.StartsWith("HOME")).ToArray());
+            Assert.Equal(lines, rig.Log.Lines.Where(l => l.StartsWith("=>", StringComparison.Ordinal) || l.StartsWith("HOME", StringComparison.Ordinal)).ToArray());
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class UIManagerTransitionTests
         Assert.True(rig.Ui.trnPlayer.LocalPosition.Y > ship.Y + 1000f);
 
         Assert.True(rig.Host.StepUntil(() => rig.Log.Lines.Contains("=> 02"), 0.5f));
-        Assert.Equal(new[] { "=> 02", "=> 01" }, rig.Log.Lines.Where(l => l.StartsWith("=>")).ToArray());
+        Assert.Equal(new[] { "=> 02", "=> 01" }, rig.Log.Lines.Where(l => l.StartsWith("=>", StringComparison.Ordinal)).ToArray());
         Assert.Equal("0001000", rig.Panels);
         Assert.False(rig.Ui.goEffPlayer.ActiveSelf);
         Assert.Equal(0.2f, rig.Scroll.speed);
@@ -207,7 +207,7 @@ public sealed class UIManagerTransitionTests
         Assert.Equal("deactivate right", rig.Journal[0]);
         Assert.Equal("deactivate left", rig.Journal[1]);
         Assert.Equal(1f, rig.World.Time.TimeScale);
-        Assert.False(Manager.isShowVideo);
+        Assert.False(GameSession.Of(rig.World).IsShowVideo);
         Assert.False(rig.Manager.isEndGame);
         Assert.False(rig.Ui.levelText!.Entity.ActiveSelf);
     }
@@ -226,7 +226,7 @@ public sealed class UIManagerTransitionTests
         rig.Ui.OnClickShowVideo();
         Assert.Equal(1, rig.Ads.Rewards);
         rig.Ship.HoiSinh(true); // the video's reward
-        Assert.True(Manager.isShowVideo);
+        Assert.True(GameSession.Of(rig.World).IsShowVideo);
         Assert.False(rig.Manager.isEndGame);
         Assert.Equal("0001000", rig.Panels);
         Assert.Equal(30, rig.Ship.coin);
@@ -242,7 +242,7 @@ public sealed class UIManagerTransitionTests
         Assert.Equal(55, rig.World.Prefs.GetInt("ScoreClassic"));
 
         rig.Ui.RestartBtnGameOverPanel();
-        Assert.False(Manager.isShowVideo);
+        Assert.False(GameSession.Of(rig.World).IsShowVideo);
         rig.Ui.OnGameOver();
         Assert.True(rig.Ui.btnShowVideo.Interactable);
     }

@@ -152,18 +152,35 @@ public sealed class PatternGuardTests
     [InlineData(nameof(HoleCircleLockOnShot))]
     [InlineData(nameof(OverTakeNwayLockOnShot))]
     [InlineData(nameof(PaintLockOnShot))]
-    public void A_lock_on_pattern_without_a_target_warns_on_every_start_and_fires_nothing(string kind)
+    public void A_lock_on_pattern_without_a_target_warns_once_fires_nothing_and_warns_again_after_a_target_existed(string kind)
     {
+        const string warning = "Cannot shot because TargetTransform is not set.";
         var rig = new PatternRig();
         var shot = Place(rig, Make(kind));
-        for (int i = 0; i < 3; i++)
+        void Starts(int n)
         {
-            shot.Shot();
-            rig.StepSeconds(0.5f);
+            for (int i = 0; i < n; i++)
+            {
+                shot.Shot();
+                rig.StepSeconds(0.5f);
+            }
         }
-        Assert.Equal(3, rig.Log.Count("Cannot shot because TargetTransform is not set."));
-        Assert.Equal(3, rig.Log.Lines.Count);
+        Starts(3);
+        Assert.Equal(1, rig.Log.Count(warning));
+        Assert.Single(rig.Log.Lines);
         Assert.Empty(rig.Fired);
+
+        var target = rig.World.CreateEntity("Target");
+        target.Tag = "Player";
+        target.Position = new Vec3(0f, -3f, 0f);
+        Starts(1);
+        Assert.NotEmpty(rig.Fired);
+        Assert.Equal(1, rig.Log.Count(warning));
+
+        target.Destroy();
+        rig.StepSeconds(0.5f);
+        Starts(3);
+        Assert.Equal(2, rig.Log.Count(warning));
     }
 
     public static TheoryData<string, string> AimedFields => new()

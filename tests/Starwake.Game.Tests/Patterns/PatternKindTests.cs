@@ -230,13 +230,35 @@ public sealed class PatternKindTests
     }
 
     [Theory]
-    [InlineData(0, 8, 0)]
-    [InlineData(7, 8, 3)]
-    [InlineData(9, 10, 3)]
-    [InlineData(0, 1, 0)]
-    [InlineData(1, 2, 2)]
-    [InlineData(2, 3, 2)]
-    public void Random_quarter_of_a_drawn_number(int q, int n, int quarter) => Assert.Equal(quarter, RandomShot.QuarterOf(q, n));
+    [InlineData(0, 8, 0, 0)]
+    [InlineData(7, 8, 2, 3)]
+    [InlineData(7, 10, 0, 3)]
+    [InlineData(8, 10, 0, 0)]
+    [InlineData(9, 10, 0, 2)]
+    [InlineData(9, 10, 3, 1)]
+    [InlineData(0, 1, 0, 0)]
+    [InlineData(0, 1, 2, 2)]
+    [InlineData(1, 2, 0, 2)]
+    [InlineData(1, 2, 3, 1)]
+    [InlineData(2, 3, 0, 2)]
+    [InlineData(2, 3, 3, 1)]
+    public void Random_quarter_of_a_drawn_number(int q, int n, int turn, int quarter) => Assert.Equal(quarter, RandomShot.QuarterOf(q, n, turn));
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(16)]
+    public void Random_quarters_each_get_the_floor_or_the_ceiling_of_a_quarter_share(int n)
+    {
+        for (int turn = 0; turn < 4; turn++)
+        {
+            var counts = new int[4];
+            for (int q = 0; q < n; q++) counts[RandomShot.QuarterOf(q, n, turn)]++;
+            Assert.All(counts, c => Assert.InRange(c, n / 4, (n + 3) / 4));
+        }
+    }
 
     [Fact]
     public void Random_waits_between_bullets_within_its_delay_range()

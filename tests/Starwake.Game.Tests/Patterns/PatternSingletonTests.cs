@@ -3,7 +3,6 @@ using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Tests.Patterns;
 
-[Collection("GameSingletons")]
 public sealed class PatternSingletonTests
 {
     [Fact]
@@ -48,19 +47,25 @@ public sealed class PatternSingletonTests
     }
 
     [Fact]
-    public void The_class_wide_instances_resolve_the_world_stepped_last()
+    public void Each_world_resolves_its_own_services_whichever_was_stepped_last()
     {
         var a = new World(new WorldOptions { Seed = 1, RethrowHookExceptions = true });
         var b = new World(new WorldOptions { Seed = 2, RethrowHookExceptions = true });
         var poolA = BulletPool.Of(a);
         var poolB = BulletPool.Of(b);
+        var clockA = ShotClock.Of(a);
+        var runnerB = RoutineRunner.Of(b);
         a.Step(1f / 60f);
-        Assert.Same(poolA, BulletPool.Instance);
-        Assert.Same(ShotClock.Of(a), ShotClock.Instance);
         b.Step(1f / 60f);
-        Assert.Same(poolB, BulletPool.Instance);
-        Assert.Same(RoutineRunner.Of(b), RoutineRunner.Instance);
+        Assert.Same(poolA, BulletPool.Of(a));
+        Assert.Same(clockA, ShotClock.Of(a));
+        Assert.Same(poolB, BulletPool.Of(b));
+        Assert.Same(runnerB, RoutineRunner.Of(b));
+        Assert.Same(a, poolA.World);
+        Assert.Same(b, runnerB.World);
+        Assert.NotSame(poolA, poolB);
         Assert.NotSame(ShotClock.Of(a), ShotClock.Of(b));
+        Assert.NotSame(RoutineRunner.Of(a), runnerB);
     }
 
     [Fact]

@@ -2,12 +2,12 @@ using Starwake.Engine;
 using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Player;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class LaserBeamTests
 {
     // Ship at its birth point: the laser sits 0.5 above it and its muzzle 0.1 above that.
@@ -66,7 +66,10 @@ public sealed class LaserBeamTests
         var glow = beam.laserGlow!;
         rig.Host.StepFrames(3);
         float early = glow.LocalScale.Y;
-        Assert.Equal(rig.Ship.laser!.Position.Y + ShipTuning.LaserMaxSize, beam.EndPos.Y, 4);
+        // Full length, cut at the top of the visible field.
+        float top = Camera.Of(rig.World).OrthographicSize;
+        Assert.True(rig.Ship.laser!.Position.Y + ShipTuning.LaserMaxSize > top);
+        Assert.Equal(top, beam.EndPos.Y, 4);
         float goal = beam.EndPos.Y + ShipTuning.LaserMaxSize * ShipTuning.LaserGlowMultiplier;
         rig.Run(0.5f);
 
@@ -80,7 +83,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void ARayThatMeetsAnEdgeFirstLeavesTheBeamAsItWasAndDamagesNothing()
+    public void ARayThatMeetsAnEdgeFirstDamagesNothingAndTheBeamGoesOnToItsFullLength()
     {
         var (rig, beam) = ShipLaserOn();
         // A laser whose mask takes in the edges' default layer (the ship's own does not).
@@ -89,17 +92,18 @@ public sealed class LaserBeamTests
         rig.Host.StepFrames(2);
         int hits = enemy.Hits.Count;
         var end = beam.Line!.GetPosition(1);
-        float glowY = beam.laserGlow!.LocalScale.Y;
 
         var edge = rig.World.CreateEntity("EdgeBox");
         edge.Tag = LaserBeam.EdgeTag;
         edge.Position = new Vec3(0f, Muzzle.Y + 1.5f, 0f);
         edge.AddComponent(new BoxCollider2D { Size = new Vec2(4f, 0.5f), IsTrigger = true });
-        rig.Host.StepFrames(5);
+        rig.Host.StepFrames(30);
 
         Assert.Equal(hits, enemy.Hits.Count);
-        Assert.Equal(end, beam.Line.GetPosition(1));
-        Assert.Equal(glowY, beam.laserGlow.LocalScale.Y);
+        Assert.True(end.Y < Muzzle.Y + 3.5f);
+        Assert.Equal(beam.EndPos.Y, beam.Line.GetPosition(1).Y, 2);
+        Assert.True(beam.Line.GetPosition(1).Y > end.Y + 1f);
+        Assert.Null(beam.HitParticle);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipArtTests
 {
     private static List<string?> DrawnSprites(ShipRig rig)
@@ -42,6 +41,11 @@ public sealed class ShipArtTests
         Assert.Contains(SpriteIds.LaserGlowShip, sprites);
         Assert.Contains(SpriteIds.LaserMuzzleShip, sprites);
         for (int i = 0; i < list.Count; i++)
-            if (list[i].SpriteId == SpriteIds.LaserBeamShip) Assert.True(list[i].End.Y - list[i].Position.Y > 8f);
+            if (list[i].SpriteId == SpriteIds.LaserBeamShip)
+            {
+                // From the muzzle up to the top of the visible field.
+                Assert.True(list[i].End.Y - list[i].Position.Y > 7f);
+                Assert.Equal(Camera.Of(rig.World).OrthographicSize, list[i].End.Y, 2);
+            }
     }
 }

@@ -2,14 +2,15 @@ using Starwake.Engine;
 using Starwake.Engine.Animation;
 using Starwake.Engine.Physics;
 using Starwake.Game.Arena.Effects;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipDamageTests
 {
     private static readonly EntityTemplate EnemyBullet = new("TestEnemyBullet", w =>
@@ -180,7 +181,7 @@ public sealed class ShipDamageTests
     public void RevivalGivesLevelOneAndFullHealthKeepsCoinsAndResumesTheRun()
     {
         var rig = new ShipRig();
-        Manager.isShowVideo = false;
+        GameSession.Of(rig.World).IsShowVideo = false;
         rig.Ship.AddUpLvItem();
         rig.Ship.AddUpLvItem();
         rig.Ship.AddCoin(120);
@@ -194,11 +195,11 @@ public sealed class ShipDamageTests
 
         rig.Ship.HoiSinh(false);
         Assert.False(rig.ShipEntity.ActiveSelf);
-        Assert.False(Manager.isShowVideo);
+        Assert.False(GameSession.Of(rig.World).IsShowVideo);
 
         rig.Ship.HoiSinh(true);
 
-        Assert.True(Manager.isShowVideo);
+        Assert.True(GameSession.Of(rig.World).IsShowVideo);
         Assert.Equal(1f, rig.World.Time.TimeScale);
         Assert.False(rig.Ui.gameOverPanel!.ActiveSelf);
         Assert.True(rig.ShipEntity.ActiveSelf);
@@ -216,7 +217,7 @@ public sealed class ShipDamageTests
         Assert.True(rig.Right.Entity.ActiveSelf);
         Assert.Equal(1, rig.Left.Resumed);
         Assert.Equal(1, rig.Right.Resumed);
-        Manager.isShowVideo = false;
+        GameSession.Of(rig.World).IsShowVideo = false;
     }
 
     [Fact]

@@ -1,20 +1,22 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipInGameSceneTests
 {
     [Fact]
     public void ARunStartsPlaysAndEndsThroughTheRealScreens()
     {
-        var world = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var world = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
         new GameScenes().Register(world);
         GameScenes.Boot(world, skipSplash: true);
         var host = new HeadlessHost(world);
@@ -22,12 +24,12 @@ public sealed class ShipInGameSceneTests
         Assert.True(host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
         host.StepFrames(2);
 
-        var ship = PlaneController.Instance;
+        var ship = GameSession.Of(world).Ship;
         Assert.NotNull(ship);
-        Assert.Same(ship, UIManager.Instance!.player);
+        Assert.Same(ship, GameSession.Of(world).Screens!.player);
         Assert.False(ship!.Entity.ActiveSelf); // hidden in the main menu
 
-        var ui = UIManager.Instance!;
+        var ui = GameSession.Of(world).Screens!;
         ui.PressedButtonClassic();
         Assert.True(host.StepUntil(() => ship.Entity.ActiveSelf, 4f));
         Assert.Equal(new Vec3(0f, ShipTuning.BirthY, 0f), ship.Entity.Position);

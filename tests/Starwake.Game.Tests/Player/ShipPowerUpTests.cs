@@ -2,13 +2,12 @@ using Starwake.Engine;
 using Starwake.Engine.Audio;
 using Starwake.Game.Arena.Effects;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipPowerUpTests
 {
     private const float Frame = 0.25f; // exact in binary, so the clock lands on whole test times
@@ -16,6 +15,46 @@ public sealed class ShipPowerUpTests
     private static void StepTo(ShipRig rig, float clock)
     {
         while (rig.World.Time.Now < clock - 1e-4f) rig.Host.Step(Frame);
+    }
+
+    [Theory]
+    [InlineData(PowerUpKind.Item)]
+    [InlineData(PowerUpKind.Aim)]
+    [InlineData(PowerUpKind.Dantoa)]
+    [InlineData(PowerUpKind.Laser)]
+    [InlineData(PowerUpKind.Shield)]
+    [InlineData(PowerUpKind.Magnet)]
+    public void EveryRowOfThePowerUpTableRunsItsCountdownGaugeAndExpiry(PowerUpKind kind)
+    {
+        var rig = new ShipRig();
+        var row = rig.Ship.PowerUp(kind);
+        Assert.Equal(kind, row.Kind);
+        var gauge = kind switch
+        {
+            PowerUpKind.Item => rig.Ui.coundDownItem!,
+            PowerUpKind.Aim => rig.Ui.countDownAim!,
+            PowerUpKind.Dantoa => rig.Ui.countDownDantoa!,
+            PowerUpKind.Laser => rig.Ui.countDownLaser!,
+            PowerUpKind.Shield => rig.Ui.countDownShield!,
+            _ => rig.Ui.countDownMagnet!,
+        };
+        var shown = kind == PowerUpKind.Item ? rig.Ui.countDownItemObj! : gauge.Entity;
+        row.Duration = 4f;
+        StepTo(rig, 10f);
+        rig.Ship.ApplyPowerUp(kind);
+        Assert.True(row.Running);
+        Assert.Equal(rig.World.Time.Now, row.Start);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(1f, gauge.FillAmount);
+
+        StepTo(rig, 11f);
+        Assert.Equal(0.75f, gauge.FillAmount, 4);
+        Assert.True(row.Running);
+
+        StepTo(rig, 14.25f);
+        Assert.False(row.Running);
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal(1f, gauge.FillAmount);
     }
 
     [Fact]
@@ -244,17 +283,18 @@ public sealed class ShipPowerUpTests
         var rig = new ShipRig();
         rig.ShipEntity.SetActive(false); // no guns: only the test's bolt flies
         rig.Ship.isAim = true;
-        var enemy = rig.Enemy(new Vec3(3f, 1f, 0f), 1000f);
-        var bolt = Bolt(rig, new Vec3(0f, 1f, 0f), 180f); // aimed away from the enemy
+        // Both inside the visible field (its right edge is at x 2.8): aimed bolts steer at enemies in view only.
+        var enemy = rig.Enemy(new Vec3(2.5f, 1f, 0f), 1000f);
+        var bolt = Bolt(rig, new Vec3(-0.5f, 1f, 0f), 180f); // aimed away from the enemy
 
         rig.Run(0.2f);
-        Assert.InRange(bolt.Position.X, 1.3f, 1.7f);
+        Assert.InRange(bolt.Position.X, 0.8f, 1.2f);
         Assert.Equal(1f, bolt.Position.Y, 3);
         // Its up direction points at the enemy (+x): a turn of -90 degrees.
         Assert.Equal(270f, bolt.EulerAngles.Z, 1);
 
         rig.Run(0.16f);
-        Assert.InRange(bolt.Position.X, 2.5f, 2.95f);
+        Assert.InRange(bolt.Position.X, 2.0f, 2.45f);
         rig.Run(0.06f);
         Assert.Equal(enemy.Entity.Position, bolt.Position);
         rig.Run(0.2f);
@@ -273,7 +313,7 @@ public sealed class ShipPowerUpTests
         Assert.InRange(bolt.Position.Y, 1.85f, 2.1f);
 
         rig.Ship.isAim = false;
-        rig.Enemy(new Vec3(3f, 2f, 0f), 1000f);
+        rig.Enemy(new Vec3(2.5f, 2f, 0f), 1000f);
         rig.Run(0.5f);
         Assert.Equal(0f, bolt.Position.X, 3);
         Assert.InRange(bolt.Position.Y, 3.85f, 4.1f);

@@ -5,16 +5,19 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Player;
 
 /// <summary>
-/// The real ship from its template in a small game scene: the run state, a screen controller with its HUD gauges
-/// and game-over panel, two spawners (the left one tagged "GenEnemy"), the "ObjectPool" parent and the bomb control.
-/// After construction the first frame has run and a Classic run is on (the ship placed and reset).
+/// The real game scene from the game's own builder (real ship, screens, HUD and bomb control) with one part
+/// replaced: the seam "spawners" holds two <see cref="TestSpawner"/>s (the left one tagged "GenEnemy") that only keep
+/// their level and the enemies a test puts under them. After construction the first frame has run and, unless
+/// <c>startRun</c> is false, a Classic run is on as the screens start one (play HUD shown, spawners on, ship placed).
 /// </summary>
 internal sealed class ShipRig
 {
@@ -40,47 +43,25 @@ internal sealed class ShipRig
         World.Log.AddSink(Log);
         Host = new HeadlessHost(World, Dt);
 
-        Manager = World.CreateEntity("Manager").AddComponent(new Manager());
-
-        var canvas = World.CreateEntity("Canvas");
-        canvas.AddComponent(new Canvas());
-        Ui = canvas.AddComponent(new UIManager());
-        Ui.playPanel = Child(canvas, "PlayPanel", true);
-        Ui.gameOverPanel = Child(canvas, "GameOverPanel", false);
-        Ui.pausePanel = Child(canvas, "PausePanel", false);
-        Ui.scoreTextGameOverPanel = Child(Ui.gameOverPanel, "Score", true).AddComponent(new Text());
-        Ui.healthObj = Child(Ui.playPanel, "Health", true);
-        Ui.healthBar = Child(Ui.healthObj, "HealthBar", true).AddComponent(new Image());
-        Ui.scoreText = Child(Ui.playPanel, "Score", true).AddComponent(new Text());
-        Ui.countDownItemObj = Child(Ui.playPanel, "ItemGauge", false);
-        Ui.coundDownItem = Child(Ui.countDownItemObj, "ItemFill", true).AddComponent(new Image());
-        Ui.countDownAim = Gauge(Ui.playPanel, "Aim");
-        Ui.countDownDantoa = Gauge(Ui.playPanel, "Spread");
-        Ui.countDownLaser = Gauge(Ui.playPanel, "Laser");
-        Ui.countDownShield = Gauge(Ui.playPanel, "Shield");
-        Ui.countDownMagnet = Gauge(Ui.playPanel, "Magnet");
-        var bombPlace = Child(Ui.playPanel, "BombPlace", true);
-        bombPlace.AddComponent(new RectTransform { SizeDelta = new Vec2(160f, 160f) });
-
-        ObjectPool = World.CreateEntity("ObjectPool");
-        ObjectPool.Tag = PlaneController.ObjectPoolTag;
-
-        var spawners = World.CreateEntity("Spawners");
-        var left = Child(spawners, "GenEnemyLeft", false);
-        left.Tag = PlaneController.GenEnemyTag;
-        Left = left.AddComponent(new TestSpawner());
-        Right = Child(spawners, "GenEnemyRight", false).AddComponent(new TestSpawner());
-        Ui.genEnemy_Left = Left;
-        Ui.genEnemy_Right = Right;
-
-        Ship = PlayerShip.Build(World, name => World.CreateEntity(name), ObjectPool);
-        Ui.player = Ship;
-        BombButton = BombControl.Build(World, bombPlace, Ship);
+        var session = new GameScenes
+        {
+            Audio = new NullAudioBackend(),
+            Spawner = (entity, _) => entity.AddComponent(new TestSpawner()),
+        }.BuildGameSceneNow(World);
+        Manager = session.Manager!;
+        Ui = session.Screens!;
+        Ship = session.Ship!;
+        Left = (TestSpawner)Ui.genEnemy_Left!;
+        Right = (TestSpawner)Ui.genEnemy_Right!;
+        ObjectPool = World.FindWithTag(PlaneController.ObjectPoolTag)!;
+        BombButton = Ship.boomItem!.GetComponent<Button>()!;
 
         Host.Step();
         if (startRun)
         {
             // As the screens do when a run begins.
+            Ui.mainPanel!.SetActive(false);
+            Ui.playPanel!.SetActive(true);
             Left.Entity.SetActive(true);
             Right.Entity.SetActive(true);
             Ship.OnStart();
@@ -99,12 +80,6 @@ internal sealed class ShipRig
         var e = World.CreateEntity(name, parent);
         e.SetActive(active);
         return e;
-    }
-
-    private Image Gauge(Entity parent, string name)
-    {
-        var image = Child(parent, name, false).AddComponent(new Image());
-        return image;
     }
 
     /// <summary>An enemy under <paramref name="parent"/> (or the left spawner) at a world position, with a trigger box.</summary>

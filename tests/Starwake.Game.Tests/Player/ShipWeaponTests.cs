@@ -1,10 +1,9 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class ShipWeaponTests
 {
     private static (ShipRig rig, Entity[] sets) RigWithSets(params (string name, string tag)[] sets)

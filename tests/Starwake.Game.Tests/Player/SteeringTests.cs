@@ -8,7 +8,6 @@ using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Player;
 
-[Collection("GameSingletons")]
 public sealed class SteeringTests
 {
     private const float W = 5.625f, H = 10f;
@@ -109,7 +108,7 @@ public sealed class SteeringTests
     public void DirectSteeringNeedsTheSteeringPlaneUnderTheFinger()
     {
         var rig = new ShipRig(move: MoveScheme.Direct);
-        rig.World.Find(Content.Templates.Player.PlayerShip.SteeringPlaneName)!.SetActive(false);
+        rig.World.Find(Composition.Templates.Player.PlayerShip.SteeringPlaneName)!.SetActive(false);
         rig.ShipEntity.Position = new Vec3(0f, -3f, 0f);
         rig.Host.PointerPress(Px(rig, 1f, 1f));
         rig.Host.StepFrames(3);

@@ -1,12 +1,11 @@
 using Starwake.Engine;
 using Starwake.Engine.Input;
-using Starwake.Game.Content.Showcase;
+using Starwake.Game.Composition.Showcase;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Showcase;
 
-[Collection("GameSingletons")]
 public sealed class PatternShowcaseTests
 {
     private static ShowcaseRig Rig(int family = 0) => new(w => PatternShowcase.Build(w, family));

@@ -1,15 +1,14 @@
 using Starwake.Engine;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Showcase;
+using Starwake.Game.Composition.Showcase;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 
 namespace Starwake.Game.Tests.Showcase;
 
-[Collection("GameSingletons")]
 public sealed class ShipShowcaseTests
 {
-    private const int Level1 = 0, Level2 = 1, Level3 = 2, Spread = 3, Shield = 4, Laser = 5, Aim = 6, Items = 7, Death = 8;
+    private const int Level1 = 0, Level2 = 1, Level3 = 2, Spread = 3, Shield = 4, Laser = 5, Aim = 6, Items = 7, Electric = 8, Death = 9;
 
     private static ShowcaseRig Rig(int section = 0) => new(w => ShipShowcase.Build(w, section));
 
@@ -26,12 +25,12 @@ public sealed class ShipShowcaseTests
         var rig = Rig();
         rig.RunOneLap();
 
-        Assert.Equal(9, rig.Director.Stages.Count);
-        Assert.Equal(Enumerable.Range(0, 9).Append(0), rig.Records.Select(r => r.Index));
+        Assert.Equal(10, rig.Director.Stages.Count);
+        Assert.Equal(Enumerable.Range(0, 10).Append(0), rig.Records.Select(r => r.Index));
         Assert.Equal(ShipShowcase.Sections.Count, rig.Director.GroupCount);
         // After a fifth of a second the stage's own weapons are the only ones firing.
         int Bolts(int stage) => rig.Records[stage].Fired.Count(f => f.Tag == PlaneController.PlayerBulletTag && f.Frame > 12);
-        foreach (int stage in new[] { Level1, Level2, Level3, Spread, Shield, Aim, Items })
+        foreach (int stage in new[] { Level1, Level2, Level3, Spread, Shield, Aim, Items, Electric })
             Assert.True(Bolts(stage) > 0, $"{rig.Records[stage].Stage.Name} fired no bolts");
         Assert.Equal(0, Bolts(Laser));
         Assert.Equal(0, Bolts(Death));
@@ -152,6 +151,30 @@ public sealed class ShipShowcaseTests
         Assert.True(ship.isMagnetCountDown);
         Assert.True(ship.isShield);
         Assert.DoesNotContain(rig.World.FindComponents<Item>(), i => i.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_electric_stage_discharges_its_pylons_in_turns_and_destroys_the_shielded_ship_that_flies_in()
+    {
+        var rig = Rig();
+        var ship = Ship(rig);
+        rig.RunInto(Electric, 0.5f);
+        var pylons = rig.World.FindComponents<Starwake.Game.Arena.Effects.ElectricPylon>();
+        Assert.Equal(2, pylons.Count);
+        Assert.True(ship.isShield);
+        bool seenOn = false;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            rig.Step();
+            Assert.False(pylons[0].IsOn && pylons[1].IsOn);
+            seenOn |= pylons[0].IsOn || pylons[1].IsOn;
+            Assert.True(ship.Entity.ActiveSelf);
+        }
+        Assert.True(seenOn);
+        for (int i = 0; i < 60 * 4 && ship.Entity.ActiveSelf; i++) rig.Step();
+        Assert.False(ship.Entity.ActiveSelf);
+        Assert.True(ship.isShield);
+        Assert.NotNull(rig.World.Find("DeathExplosion"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Showcase;
+using Starwake.Game.Composition.Showcase;
 using Starwake.Game.Patterns;
 
 namespace Starwake.Game.Tests.Showcase;

@@ -2,14 +2,14 @@ using System.Diagnostics;
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
-using Starwake.Game.Waves;
-
+using Starwake.Game.Session;
 using Starwake.Game.Tests.Waves;
+using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Soak;
 
@@ -27,10 +27,13 @@ internal sealed class SoakGame
     private readonly Dictionary<Entity, float> _offSince = new();
     private int _frame;
 
-    public SoakGame(int seed = 21)
+    public SoakGame(int seed = 21, PrefStore? prefs = null)
     {
-        World = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = false, Prefs = PrefStore.InMemory(),
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") });
+        World = new World(new WorldOptions
+        {
+            Seed = seed, RethrowHookExceptions = false, Prefs = prefs ?? PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content")
+        });
         World.Log.AddSink(Log);
         new GameScenes().Register(World);
         GameScenes.Boot(World, skipSplash: true);
@@ -40,7 +43,7 @@ internal sealed class SoakGame
         Host.StepFrames(2);
     }
 
-    public UIManager Ui => UIManager.Instance!;
+    public UIManager Ui => GameSession.Of(World).Screens!;
     public PlaneController Ship => (PlaneController)Ui.player!;
     public GenEnemy Left => (GenEnemy)Ui.genEnemy_Left!;
     public GenEnemy Right => (GenEnemy)Ui.genEnemy_Right!;
@@ -111,6 +114,20 @@ internal sealed class SoakGame
     public void Fault(string s)
     {
         if (Faults.Count < 200 && !Faults.Contains(s)) Faults.Add(s);
+    }
+
+    /// <summary>Errors and anything that mentions an exception (hook exceptions are logged, not thrown, here).</summary>
+    public IEnumerable<string> ErrorLines() => Log.Entries
+        .Where(e => e.Level == LogLevel.Error || e.Message.Contains("Exception", StringComparison.Ordinal))
+        .Select(e => e.Level + ": " + e.Message);
+
+    /// <summary>Managed heap in use after full, compacting collections: the level a run settles at, without garbage.</summary>
+    public static long SettledMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     public IEnumerable<string> BadLines() => Log.Entries

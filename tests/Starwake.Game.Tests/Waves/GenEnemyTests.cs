@@ -3,7 +3,6 @@ using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Waves;
 
-[Collection("GameSingletons")]
 public sealed class GenEnemyTests
 {
     private const string Quiet = "0,0,false,1,5,0,-1";

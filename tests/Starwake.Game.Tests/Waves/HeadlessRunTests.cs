@@ -1,20 +1,19 @@
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
-using Starwake.Game.Content.Templates.Enemies;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Waves;
 
 /// <summary>
-/// The real spawners, templates, wave table, ship and run state, played by a steering bot that follows the lowest
+/// The real game scene from the game's own builder (spawners, templates, wave table, ship, screens and run state), played by a steering bot that follows the lowest
 /// enemy and sidesteps the bullets coming at it.
 /// </summary>
-[Collection("GameSingletons")]
 public sealed class HeadlessRunTests
 {
     private sealed class Game
@@ -24,7 +23,7 @@ public sealed class HeadlessRunTests
         public readonly CaptureLogSink Log = new();
         public readonly UIManager Ui;
         public readonly PlaneController Ship;
-        public readonly WaveContent.Installed Waves;
+        public readonly (GenEnemy Left, GenEnemy Right) Waves;
         public int Revivals;
         private readonly SteeringBot _bot = new();
 
@@ -36,27 +35,14 @@ public sealed class HeadlessRunTests
             World = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = prefs, ContentRoot = content });
             World.Log.AddSink(Log);
             Host = new HeadlessHost(World, 1f / 60f);
-            World.CreateEntity("Manager").AddComponent(new Manager());
-            Ui = World.CreateEntity("Canvas").AddComponent(new UIManager());
-            var pool = World.CreateEntity("ObjectPool");
-            pool.Tag = "ObjectPool";
-            Ship = PlayerShip.Build(World, n => World.CreateEntity(n), pool);
-            var parent = World.CreateEntity("GenEnemy");
-            var left = World.CreateEntity("GenEnemyLeft", parent);
-            left.Tag = "GenEnemy";
-            left.SetActive(false);
-            var right = World.CreateEntity("GenEnemyRight", parent);
-            right.SetActive(false);
-            Waves = WaveContent.Install(parent, left, right, new EnemyDrops());
-            Ui.genEnemy_Left = Waves.Left;
-            Ui.genEnemy_Right = Waves.Right;
-            Ui.player = Ship;
+            var session = new GameScenes().BuildGameSceneNow(World);
+            Ui = session.Screens!;
+            Ship = session.Ship!;
+            Waves = ((GenEnemy)Ui.genEnemy_Left!, (GenEnemy)Ui.genEnemy_Right!);
             Host.Step();
             Ui.check = false;
             Ui.RestartBtnGameOverPanel();
         }
-
-        public bool Won => Ui.winPanel == null && Manager.Instance!.isEndGame && !Waves.Left.Entity.ActiveSelf;
 
         public void Play(float seconds, Func<bool>? until = null)
         {

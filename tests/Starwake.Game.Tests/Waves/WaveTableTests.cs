@@ -1,10 +1,9 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Enemies;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Waves;
 
-[Collection("GameSingletons")]
 public sealed class WaveTableTests
 {
     // Row i carries i in idEnemy and count, so every copied entry names its asset row.

@@ -4,7 +4,11 @@ using System.Net.Http.Json;
 using System.Security.Cryptography;
 using System.Text;
 using Starwake.Leaderboard.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Server;
 using Starwake.Leaderboard.Tests.Support;
 
 namespace Starwake.Leaderboard.Tests.Server;
@@ -72,6 +76,241 @@ public sealed class RateLimitTests
         Assert.Equal(429, refused.Error.HttpStatus);
         Assert.NotNull(refused.Error.RetryAfter);
         Assert.Contains("Retry after", refused.Error.Report, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task RetryAfterIsTheTimeLeftInTheWindow()
+    {
+        var clock = new ManualTimeProvider();
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.Time = clock;
+            o.PermitsPerAddress = 2;
+            o.RateLimitWindow = TimeSpan.FromSeconds(60);
+        });
+
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(server)).StatusCode);
+        clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(server)).StatusCode);
+        clock.Advance(TimeSpan.FromSeconds(15));
+        Assert.Equal(TimeSpan.FromSeconds(40), (await LoginAsync(server)).Headers.RetryAfter?.Delta);
+        clock.Advance(TimeSpan.FromSeconds(39.5));
+        using var almost = await LoginAsync(server);
+        Assert.Equal(HttpStatusCode.TooManyRequests, almost.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(1), almost.Headers.RetryAfter?.Delta);
+        Assert.Contains("Retry after 1 s.", await almost.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
+        // Waiting what the header said opens a fresh window.
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(server)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(server)).StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(60), (await LoginAsync(server)).Headers.RetryAfter?.Delta);
+    }
+
+    [Theory]
+    [InlineData(0.001, 1)]
+    [InlineData(0.999, 1)]
+    [InlineData(1.0, 1)]
+    [InlineData(1.001, 2)]
+    [InlineData(59.2, 60)]
+    public void RetryAfterRoundsUpToWholeSeconds(double seconds, int expected)
+    {
+        Assert.Equal(expected, RequestLimits.RetryAfterSeconds(TimeSpan.FromSeconds(seconds)));
+    }
+
+    [Fact]
+    public async Task TheLimitsAndWindowComeFromTheCommandLine()
+    {
+        var clock = new ManualTimeProvider();
+        await using var server = await TestServer.StartAsync(
+            o => o.Time = clock,
+            args: ["--address-limit", "5", "--ticket-limit", "2", "--limit-window", "30"]);
+        var options = server.Services.GetRequiredService<LeaderboardServerOptions>();
+        Assert.Equal((5, 2, TimeSpan.FromSeconds(30)), (options.PermitsPerAddress, options.PermitsPerTicket, options.RateLimitWindow));
+
+        var ticket = await TicketAsync(server);
+        clock.Advance(TimeSpan.FromSeconds(10));
+        Assert.Equal(HttpStatusCode.OK, (await ListAsync(server, ticket)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await ListAsync(server, ticket)).StatusCode);
+        clock.Advance(TimeSpan.FromSeconds(10));
+        using var byTicket = await ListAsync(server, ticket);
+        Assert.Equal(HttpStatusCode.TooManyRequests, byTicket.StatusCode);
+        // The ticket's window opened 10 s after the address's: the wait is the ticket's, not the address's 10 s.
+        Assert.Equal(TimeSpan.FromSeconds(20), byTicket.Headers.RetryAfter?.Delta);
+
+        clock.Advance(TimeSpan.FromSeconds(21));
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(HttpStatusCode.OK, (await LoginAsync(server)).StatusCode);
+        using var byAddress = await LoginAsync(server);
+        Assert.Equal(HttpStatusCode.TooManyRequests, byAddress.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(30), byAddress.Headers.RetryAfter?.Delta);
+    }
+
+    [Theory]
+    [InlineData("--address-limit", "0")]
+    [InlineData("--address-limit", "-5")]
+    [InlineData("--address-limit", "many")]
+    [InlineData("--ticket-limit", "1.5")]
+    [InlineData("--limit-window", "0")]
+    [InlineData("--limit-window", "86401")]
+    [InlineData("--trusted-proxy", "proxy.example")]
+    public void BadLimitOptionsAreRefused(string option, string value)
+    {
+        var error = Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", option, value]));
+
+        Assert.Contains(option, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AForwardedAddressCountsOnlyFromATrustedProxy(bool trusted)
+    {
+        await using var server = await TestServer.StartAsync(
+            o => o.PermitsPerAddress = 1,
+            args: trusted ? ["--trusted-proxy", "127.0.0.1"] : []);
+
+        using var first = await LoginAsync(server, forwardedFor: "203.0.113.7");
+        using var second = await LoginAsync(server, forwardedFor: "203.0.113.8");
+        using var again = await LoginAsync(server, forwardedFor: "203.0.113.7");
+
+        Assert.Equal(HttpStatusCode.OK, first.StatusCode);
+        // Untrusted, the header is the client's own claim: both requests are the loopback client's.
+        Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, second.StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, again.StatusCode);
+    }
+
+    [Fact]
+    public async Task AnUntrustedHopBeforeTheProxyIsNotBelieved()
+    {
+        await using var server = await TestServer.StartAsync(o => o.PermitsPerAddress = 1, args: ["--trusted-proxy", "127.0.0.1"]);
+
+        // Only the address the trusted proxy saw counts; what the client wrote before it is ignored.
+        Assert.Equal(HttpStatusCode.OK, (await LoginAsync(server, forwardedFor: "198.51.100.1, 203.0.113.9")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await LoginAsync(server, forwardedFor: "198.51.100.2, 203.0.113.9")).StatusCode);
+    }
+
+    [Fact]
+    public void EndedWindowsAreForgotten()
+    {
+        var clock = new ManualTimeProvider();
+        var counter = new LocalRequestCounter(TimeSpan.FromSeconds(60), clock);
+        for (var i = 0; i < 500; i++)
+            counter.Count("addr:10.0.0." + i, 5);
+        Assert.Equal(500, counter.PartitionsHeld);
+
+        clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.True(counter.Count("addr:10.0.0.1", 5).Allowed);
+
+        Assert.Equal(1, counter.PartitionsHeld);
+    }
+
+    [Fact]
+    public async Task WhileRedisIsDownEachInstanceStillCountsAndSaysSo()
+    {
+        var logs = new CapturingLoggerProvider();
+        await using var server = await TestServer.StartAsync(
+            o =>
+            {
+                o.Store = StoreKind.Redis;
+                o.Redis = $"127.0.0.1:{ClosedPort.Find()},connectTimeout=300";
+                o.PermitsPerAddress = 2;
+            },
+            b => b.Logging.AddProvider(logs));
+
+        // Routes that never reach the store, so only the limiter answers.
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("v1/nothing")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("v1/nothing")).StatusCode);
+        using var refused = await server.Http.GetAsync("v1/nothing");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        // Counted at once, without sending a command to wait out its timeout.
+        Assert.Contains(logs.Lines, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.Contains("counted by this instance alone while Redis cannot be reached (not connected)", StringComparison.Ordinal));
+    }
+
+    [RedisFact]
+    public async Task InstancesOnOneRedisShareEachAddressesLimit()
+    {
+        var prefix = $"starwake-test:{Guid.NewGuid():N}:";
+        void OnRedis(LeaderboardServerOptions o)
+        {
+            o.Store = StoreKind.Redis;
+            o.Redis = RedisGate.RequireAddress();
+            o.RedisKeyPrefix = prefix;
+            o.PermitsPerAddress = 3;
+            o.RateLimitWindow = TimeSpan.FromSeconds(60);
+        }
+
+        await using var first = await TestServer.StartAsync(OnRedis);
+        await using var second = await TestServer.StartAsync(OnRedis);
+        try
+        {
+            Assert.Equal(HttpStatusCode.OK, (await LoginAsync(first)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await LoginAsync(second)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await LoginAsync(first)).StatusCode);
+            using var refused = await LoginAsync(second);
+            using var alsoRefused = await LoginAsync(first);
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+            Assert.Equal(HttpStatusCode.TooManyRequests, alsoRefused.StatusCode);
+            Assert.InRange(refused.Headers.RetryAfter!.Delta!.Value, TimeSpan.FromSeconds(55), TimeSpan.FromSeconds(60));
+            // The counts live in Redis, under the board's prefix, with the window as their lifetime.
+            using var redis = await ConnectionMultiplexer.ConnectAsync(RedisGate.RequireAddress());
+            var keys = redis.GetServers().Single().Keys(pattern: prefix + "limit:*").ToList();
+            var key = Assert.Single(keys);
+            Assert.Equal(prefix + "limit:addr:127.0.0.1", (string)key!);
+            Assert.InRange(await redis.GetDatabase().KeyTimeToLiveAsync(key) ?? TimeSpan.Zero, TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            using var redis = await ConnectionMultiplexer.ConnectAsync(RedisGate.RequireAddress());
+            foreach (var key in redis.GetServers().Single().Keys(pattern: prefix + "*"))
+                await redis.GetDatabase().KeyDeleteAsync(key);
+        }
+    }
+
+    [RedisFact]
+    public async Task TicketsAreCountedInRedisByTheirHashOnly()
+    {
+        var prefix = $"starwake-test:{Guid.NewGuid():N}:";
+        void OnRedis(LeaderboardServerOptions o)
+        {
+            o.Store = StoreKind.Redis;
+            o.Redis = RedisGate.RequireAddress();
+            o.RedisKeyPrefix = prefix;
+            o.PermitsPerTicket = 2;
+        }
+
+        await using var first = await TestServer.StartAsync(OnRedis);
+        await using var second = await TestServer.StartAsync(OnRedis);
+        try
+        {
+            var ticket = await TicketAsync(first);
+            Assert.Equal(HttpStatusCode.OK, (await ListAsync(first, ticket)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await ListAsync(second, ticket)).StatusCode);
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await ListAsync(first, ticket)).StatusCode);
+
+            using var redis = await ConnectionMultiplexer.ConnectAsync(RedisGate.RequireAddress());
+            var keys = redis.GetServers().Single().Keys(pattern: prefix + "limit:*").Select(k => (string)k!).ToList();
+            Assert.Contains(prefix + "limit:ticket:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket))), keys);
+            Assert.DoesNotContain(keys, k => k.Contains(ticket, StringComparison.Ordinal));
+        }
+        finally
+        {
+            using var redis = await ConnectionMultiplexer.ConnectAsync(RedisGate.RequireAddress());
+            foreach (var key in redis.GetServers().Single().Keys(pattern: prefix + "*"))
+                await redis.GetDatabase().KeyDeleteAsync(key);
+        }
+    }
+
+    private static Task<HttpResponseMessage> LoginAsync(TestServer server, string forwardedFor)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "v1/login/custom-id")
+        {
+            Content = new StringContent($$"""{"customId":"{{Convert.ToHexString(RandomNumberGenerator.GetBytes(16))}}","createAccount":true}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+        return server.Http.SendAsync(request);
     }
 
     private static Task<HttpResponseMessage> LoginAsync(TestServer server) =>

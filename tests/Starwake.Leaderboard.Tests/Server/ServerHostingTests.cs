@@ -1,8 +1,10 @@
 using System.Net;
 using System.Security.Cryptography;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Server;
+using Starwake.Leaderboard.Stores;
 using Starwake.Leaderboard.Tests.Support;
 
 namespace Starwake.Leaderboard.Tests.Server;
@@ -74,6 +76,20 @@ public sealed class ServerHostingTests
         {
             Assert.True(File.Exists(Path.Combine(folder.Path, LeaderboardServerOptions.DatabaseFileName)));
         }
+    }
+
+    [Theory]
+    [InlineData(null, 1L)]
+    [InlineData("normal", 1L)]
+    [InlineData("full", 2L)]
+    public async Task TheCommandLineSetsSqlitesSynchronousLevel(string? level, long expected)
+    {
+        await using var server = await TestServer.StartAsync(args: level is null ? [] : ["--sqlite-synchronous", level]);
+
+        var store = Assert.IsType<SqliteLeaderboardStore>(server.Services.GetRequiredService<ILeaderboardStore>());
+
+        Assert.Equal(expected, await store.PragmaAsync("synchronous"));
+        Assert.Equal(1L, await store.PragmaAsync("foreign_keys"));
     }
 
     [Fact]

@@ -48,6 +48,59 @@ public sealed class DisplayNameRulesTests
     }
 
     [Theory]
+    // Family, rainbow flag, woman astronaut with a skin tone, heart on fire, pirate flag: one character each.
+    [InlineData("\U0001F468\u200D\U0001F469\u200D\U0001F467 ok", 4)]
+    [InlineData("\U0001F3F3\uFE0F\u200D\U0001F308 Ace", 5)]
+    [InlineData("\U0001F469\U0001F3FD\u200D\U0001F680 Ace", 5)]
+    [InlineData("\u2764\uFE0F\u200D\U0001F525\u2764\uFE0F\u200D\U0001F525\U0001F3F4\u200D\u2620\uFE0F", 3)]
+    // England's flag: black flag, tag letters "gbeng", cancel tag.
+    [InlineData("\U0001F3F4\U000E0067\U000E0062\U000E0065\U000E006E\U000E0067\U000E007F Ace", 5)]
+    // Keycap one: digit, presentation selector, enclosing keycap.
+    [InlineData("1\uFE0F\u20E3 up", 4)]
+    [InlineData("\uD55C\uAE00\uC774\uB984", 4)]
+    [InlineData("\u2813\u280A\u2813", 3)]
+    [InlineData("Ace\u3000Pilot", 9)]
+    public void EmojiSequencesAndOrdinaryScriptsAreAccepted(string name, int characters)
+    {
+        var stored = DisplayNameRules.Normalize(name);
+
+        Assert.Equal(name, stored);
+        Assert.Equal(characters, new System.Globalization.StringInfo(stored).LengthInTextElements);
+    }
+
+    [Theory]
+    // Fillers that draw as blanks: alone, in runs, or hidden beside visible letters.
+    [InlineData("\u3164\u3164\u3164", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\u2800\u2800\u2800", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\uFFA0\uFFA0\uFFA0", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\u115F\u1160\u115F", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("Ace\u3164", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("A\u034Fce", DisplayNameProblem.ForbiddenCharacter)]
+    // Marks and spaces only: three characters, none of them visible.
+    [InlineData("\u0300 \u0300 \u0300", DisplayNameProblem.NoVisibleCharacter)]
+    // Line and paragraph separators inside the name.
+    [InlineData("Ace\u2028Pilot", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("Ace\u2029Pilot", DisplayNameProblem.ForbiddenCharacter)]
+    // Private use and unassigned code points.
+    [InlineData("\uE000Ace", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("Ace\U000F0000", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("Ace\u0378", DisplayNameProblem.ForbiddenCharacter)]
+    // A joiner is allowed only between two emoji.
+    [InlineData("A\u200Dc\u200De", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("Ace\u200D\U0001F680", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\U0001F680\u200DAce", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\U0001F680\u200D\u200D\U0001F680x", DisplayNameProblem.ForbiddenCharacter)]
+    // Variation selectors only after a visible character; tag letters only in a flag.
+    [InlineData("\uFE0FAce", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("Ace \uFE0F", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\U0001F3F4\U000E0067\U000E0062 Ace", DisplayNameProblem.ForbiddenCharacter)]
+    [InlineData("\U0001F3F4\U000E007F Ace", DisplayNameProblem.ForbiddenCharacter)]
+    public void InvisibleAndTextBreakingNamesAreRefused(string name, DisplayNameProblem problem)
+    {
+        Assert.Equal(problem, Assert.Throws<DisplayNameValidationException>(() => DisplayNameRules.Normalize(name)).Problem);
+    }
+
+    [Theory]
     [InlineData("\U0001F680", 24, true)]
     [InlineData("\U0001F680", 25, false)]
     [InlineData("\U0001F1EB\U0001F1F7", 24, true)]

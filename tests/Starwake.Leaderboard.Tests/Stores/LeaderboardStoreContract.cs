@@ -274,6 +274,51 @@ public abstract class LeaderboardStoreContract : IDisposable
     }
 
     [StoreFact]
+    public async Task EveryPlayersPlaceMatchesTheFullOrderAcrossBucketEdgesAndTies()
+    {
+        var store = CreateStore();
+        // Values on and beside the edges of 2^8 and 2^16 ranges, many shared, some improved later.
+        int[] values = [0, 0, 1, 255, 255, 256, 257, 511, 512, 65_535, 65_535, 65_536, 65_536, 65_537, 131_071, 131_072, 1_000_000, int.MaxValue, int.MaxValue - 1, 300];
+        var random = new Random(7);
+        var bests = new Dictionary<string, (int Value, long At)>();
+        for (var i = 0; i < 60; i++)
+        {
+            var player = await NewPlayerAsync(store);
+            var value = values[random.Next(values.Length)];
+            // Half the players share a moment, so the order falls to the player id.
+            if (random.Next(2) == 0)
+                Clock.Advance(TimeSpan.FromMilliseconds(1));
+            await store.SubmitStatisticAsync(Board, player, value);
+            bests[player] = (value, Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        }
+
+        foreach (var player in bests.Keys.Take(20).ToList())
+        {
+            Clock.Advance(TimeSpan.FromMilliseconds(1));
+            var better = values[random.Next(values.Length)];
+            var best = await store.SubmitStatisticAsync(Board, player, better);
+            if (better > bests[player].Value)
+                bests[player] = (better, Clock.GetUtcNow().ToUnixTimeMilliseconds());
+            Assert.Equal(bests[player].Value, best);
+        }
+
+        var order = bests.OrderByDescending(p => p.Value.Value).ThenBy(p => p.Value.At).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key).ToList();
+        Assert.Equal(order, (await store.GetTopAsync(Board, 0, 100)).Select(e => e.PlayerId));
+        foreach (var max in new[] { 1, 16, 7 })
+        {
+            foreach (var player in order)
+            {
+                var around = await store.GetAroundPlayerAsync(Board, player, max);
+                var rank = order.IndexOf(player);
+                var start = Math.Clamp(rank - ((max - 1) / 2), 0, order.Count - max);
+                Assert.Equal(order.Skip(start).Take(max), around.Select(e => e.PlayerId));
+                Assert.Equal(Enumerable.Range(start, max), around.Select(e => e.Position));
+                Assert.Equal(order.Skip(start).Take(max).Select(p => bests[p].Value), around.Select(e => e.Value));
+            }
+        }
+    }
+
+    [StoreFact]
     public async Task AroundAPlayerWithoutAScoreShowsTheTop()
     {
         var store = CreateStore();

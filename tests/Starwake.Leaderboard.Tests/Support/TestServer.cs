@@ -25,10 +25,11 @@ public sealed class TestServer : IAsyncDisposable
 
     public IServiceProvider Services => app.Services;
 
-    public static async Task<TestServer> StartAsync(Action<LeaderboardServerOptions>? configure = null, Action<WebApplicationBuilder>? configureBuilder = null)
+    /// <param name="args">More command-line options, after --urls and --data-dir.</param>
+    public static async Task<TestServer> StartAsync(Action<LeaderboardServerOptions>? configure = null, Action<WebApplicationBuilder>? configureBuilder = null, string[]? args = null)
     {
         var folder = new TempFolder();
-        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--data-dir", folder.Path], configure, configureBuilder);
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--data-dir", folder.Path, .. args ?? []], configure, configureBuilder);
         await app.StartAsync();
         var address = new Uri(app.Urls.Single().TrimEnd('/') + "/");
         Assert.Equal("127.0.0.1", address.Host);

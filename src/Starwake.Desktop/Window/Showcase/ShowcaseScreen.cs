@@ -1,7 +1,7 @@
 using System.Globalization;
 using Starwake.Engine;
 using Starwake.Engine.Rendering;
-using Starwake.Game.Content.Showcase;
+using Starwake.Game.Composition.Showcase;
 
 namespace Starwake.Desktop.Window.Showcase;
 

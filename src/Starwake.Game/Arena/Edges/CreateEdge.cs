@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Arena.Edges;
 
@@ -11,7 +12,7 @@ namespace Starwake.Game.Arena.Edges;
 /// </summary>
 public sealed class CreateEdge : Component
 {
-    public const string EdgeTag = "Edge";
+    public const string EdgeTag = Tags.Edge;
     public const string TopName = "TopCollider";
     public const string BottomName = "BottomCollider";
     public const string RightName = "RightCollider";

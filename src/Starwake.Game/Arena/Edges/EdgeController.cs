@@ -2,14 +2,15 @@ using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Arena.Items;
 using Starwake.Game.Patterns;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Arena.Edges;
 
 /// <summary>One of the four boxes around the field: bullets touching it go back to the bullet pool, items to the entity pool.</summary>
 public sealed class EdgeController : Component
 {
-    public const string EnemyBulletTag = "EnemyBullet";
-    public const string PlayerBulletTag = "PlayerBullet";
+    public const string EnemyBulletTag = Tags.EnemyBullet;
+    public const string PlayerBulletTag = Tags.PlayerBullet;
 
     public override void OnTriggerEnter(Collider2D other)
     {

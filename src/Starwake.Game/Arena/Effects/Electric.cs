@@ -2,6 +2,7 @@ using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Arena.Effects;
 
@@ -20,7 +21,7 @@ public sealed class Electric : Component
         var c = other.Entity;
         if (c.Tag == PlaneController.PlayerTag)
         {
-            PlaneController.Instance?.Die();
+            GameSession.Of(World).Ship?.Die();
         }
         else if (c.Tag == PlaneController.PlayerBulletTag)
         {

@@ -1,29 +1,38 @@
 using System.Collections;
 using Starwake.Engine;
-using Starwake.Engine.Particles;
-using Starwake.Game.Flow;
+using Starwake.Engine.Routines;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Arena.Effects;
 
 /// <summary>
-/// The ship's death explosion. In the first frame that finds its particles (children included) dead it destroys
-/// itself, marks the run as over and opens the game-over screen: the only way to that screen after a death.
+/// The ship's death explosion. A fixed time after it starts (as long as its particles live) it destroys itself,
+/// marks the run as over and opens the game-over screen: the only way to that screen after a death. The wait is a
+/// fixed time rather than "until the particles die" so the run ends on the same tick however its effects are drawn,
+/// or without them (a replay verified headless).
+/// The game over belongs to the run the ship died in: when the player has left that run meanwhile, or the ship is
+/// back in play, the explosion only removes itself.
 /// </summary>
 public sealed class ExplosionPlayer : Component
 {
-    public override void OnEnable() => StartRoutine(CheckIfAlive());
+    /// <summary>Seconds of scaled time from the ship's death to the game over.</summary>
+    public float gameOverDelay = 1.5f;
+
+    private int _run;
+
+    public override void OnEnable()
+    {
+        _run = GameSession.Of(World).RunNumber;
+        StartRoutine(CheckIfAlive());
+    }
 
     private IEnumerator CheckIfAlive()
     {
-        var ps = GetComponent<ParticleSystem>();
-        while (true)
-        {
-            yield return null;
-            if (ps != null && ps.IsAlive(true)) continue;
-            Entity.Destroy();
-            if (Manager.Instance != null) Manager.Instance.isEndGame = true;
-            UIManager.Instance?.OnGameOver();
-            yield break;
-        }
+        yield return Wait.Seconds(gameOverDelay);
+        Entity.Destroy();
+        var session = GameSession.Of(World);
+        if (session.RunNumber != _run) yield break;
+        if (session.Ship is { } ship && ship.Entity.ActiveSelf) yield break;
+        session.ReportShipLost();
     }
 }

@@ -3,6 +3,8 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Tweens;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Arena.Items;
 
@@ -12,8 +14,8 @@ namespace Starwake.Game.Arena.Items;
 /// </summary>
 public sealed class Item : Component
 {
-    public const string ItemTag = "Item";
-    public const string PlayerTag = "Player";
+    public const string ItemTag = Tags.Item;
+    public const string PlayerTag = Tags.Player;
 
     // Kinds.
     public const int Coin10 = 0;
@@ -59,7 +61,7 @@ public sealed class Item : Component
     public override void FixedUpdate()
     {
         // The scene's one ship without a running magnet: nothing to find, so skip the query (it scans every collider).
-        if (PlaneController.Instance is { isMagnetCountDown: false } only && only.World == World) return;
+        if (GameSession.Of(World).Ship is { isMagnetCountDown: false }) return;
         var p = Entity.Position;
         var hit = Physics2D.Of(World).OverlapCircle(new Vec2(p.X, p.Y), MagnetRadius, layerPlayer);
         if (hit == null) return;
@@ -75,66 +77,30 @@ public sealed class Item : Component
     public override void OnTriggerEnter(Collider2D other)
     {
         if (other.Tag != PlayerTag) return;
-        ApplyEffect(PlaneController.Instance);
+        ApplyEffect(GameSession.Of(World).Ship);
         World.Pool.Recycle(Entity);
     }
 
     /// <summary>Returns the item to the entity pool (for bindings on a template: an animation event or a timer).</summary>
     public void DestroyItem() => World.Pool.Recycle(Entity);
 
-    // The effect of this item's kind on the ship; countdowns start after the power-up operation (the laser's before it).
+    // The effect of this item's kind on the ship; a timed power-up is its row in the ship's table (effect, countdown).
     private void ApplyEffect(PlaneController? ship)
     {
         if (ship == null) return;
         Engine.Audio.AudioListener.Of(World).PlayOneShot(id is Coin10 or Coin200 ? Content.SoundIds.Coin : Content.SoundIds.PowerUp, 0.7f);
-        var ui = UIManager.Instance;
-        float now = Time.Now;
         switch (id)
         {
-            case Coin10:
-                ship.AddCoin(10);
-                break;
-            case Health:
-                ship.AddHP();
-                break;
-            case Shield:
-                ship.AddShield();
-                ship.isShieldCountDown = true;
-                ship.ShieldstartTime = now;
-                ui?.ActiveCountDownShield(1f);
-                break;
-            case LevelUp:
-                ship.AddUpLvItem();
-                break;
-            case Coin200:
-                ship.AddCoin(200);
-                break;
-            case Aim:
-                ship.AddAimItem();
-                ship.isAimCountDown = true;
-                ship.AimstartTime = now;
-                ui?.ActiveCountDownAim(1f);
-                break;
-            case Spread:
-                ship.AddSpreadBulletItem();
-                ship.isDantoaCountDown = true;
-                ship.DantoastartTime = now;
-                ui?.ActiveCountDownDantoa(1f);
-                break;
-            case Bomb:
-                ship.AddBoom();
-                break;
-            case Laser:
-                ship.isLaserCountDown = true;
-                ship.LaserstartTime = now;
-                ship.AddLaser();
-                ui?.ActiveCountDownLaser(1f);
-                break;
-            case Magnet:
-                ship.isMagnetCountDown = true;
-                ship.MagnetstartTime = now;
-                ui?.ActiveCountDownMagnet(1f);
-                break;
+            case Coin10: ship.AddCoin(10); break;
+            case Health: ship.AddHP(); break;
+            case Shield: ship.ApplyPowerUp(PowerUpKind.Shield); break;
+            case LevelUp: ship.AddUpLvItem(); break;
+            case Coin200: ship.AddCoin(200); break;
+            case Aim: ship.ApplyPowerUp(PowerUpKind.Aim); break;
+            case Spread: ship.ApplyPowerUp(PowerUpKind.Dantoa); break;
+            case Bomb: ship.AddBoom(); break;
+            case Laser: ship.ApplyPowerUp(PowerUpKind.Laser); break;
+            case Magnet: ship.ApplyPowerUp(PowerUpKind.Magnet); break;
         }
     }
 }

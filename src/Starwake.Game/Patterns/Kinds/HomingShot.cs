@@ -1,5 +1,6 @@
 using System.Collections;
 using Starwake.Engine;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Patterns;
 
@@ -14,7 +15,7 @@ public class HomingShot : BaseShot
 
     /// <summary>Look the target up by <see cref="_TargetTagName"/> when there is none.</summary>
     public bool _SetTargetFromTag = true;
-    public string _TargetTagName = "Player";
+    public string _TargetTagName = Tags.Player;
     public Entity? _TargetTransform;
 
     public override void Shot() => StartFiring(ShotRoutine());

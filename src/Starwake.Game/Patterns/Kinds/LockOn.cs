@@ -16,6 +16,7 @@ internal static class LockOn
     {
         if (!HasTarget(target) && fromTag) target = ShotUtil.FindTargetByTag(shot.World, tag);
         if (!HasTarget(target)) return null;
+        shot.TargetSeen();
         return ShotUtil.GetAngleFromTwoPosition(shot.Entity, target, shot.ShotCtrl?._AxisMove ?? AXIS.X_AND_Y);
     }
 
@@ -28,7 +29,7 @@ internal static class LockOn
         if (shot._Shooting) return;
         if (!aim())
         {
-            shot.Warn(ShotWarnings.H);
+            shot.WarnNoTarget();
             return;
         }
         fire();

@@ -35,6 +35,11 @@ public class RandomShot : BaseShot
         if (_Shooting) yield break;
         _Shooting = true;
         int total = _BulletNum;
+        // The quarters that take the bullets beyond a multiple of four turn by one from each firing to the next,
+        // starting from a random quarter, so a few bullets land on the aim on average. (A multiple of four draws
+        // nothing extra: it fires exactly as it always did.)
+        if (_EvenlyDistribute && total % 4 != 0) _extraTurn = _extraTurn < 0 ? World.Random.Range(0, 4) : (_extraTurn + 1) % 4;
+        int turn = Math.Max(0, _extraTurn);
         var numbers = new List<int>(total);
         for (int i = 0; i < total; i++) numbers.Add(i);
         bool first = true;
@@ -54,7 +59,7 @@ public class RandomShot : BaseShot
             if (_EvenlyDistribute)
             {
                 float quarter = _RandomRangeSize / 4f;
-                min += quarter * QuarterOf(q, total);
+                min += quarter * QuarterOf(q, total, turn);
                 max = min + quarter;
             }
             if (!Fire(speed, RandomRange(min, max))) break;
@@ -62,14 +67,19 @@ public class RandomShot : BaseShot
         FinishedShot();
     }
 
+    private int _extraTurn = -1;
+
     /// <summary>
-    /// Quarter 0…3 of drawn number <paramref name="q"/>: q / ⌊n / 4⌋, kept to the last quarter for the remainder when
-    /// n is not a multiple of 4, and q × 4 / n when there are fewer than four bullets (no quarter share to divide by).
+    /// Quarter 0…3 of drawn number <paramref name="q"/> of <paramref name="n"/>: the first 4 × ⌊n / 4⌋ numbers fill the
+    /// quarters in order, ⌊n / 4⌋ each; the r = n mod 4 numbers left over go to r quarters spread evenly round the
+    /// range, starting from quarter <paramref name="turn"/>. So every quarter gets ⌊n / 4⌋ or ⌈n / 4⌉ bullets.
     /// </summary>
-    internal static int QuarterOf(int q, int n)
+    internal static int QuarterOf(int q, int n, int turn)
     {
         int share = n / 4;
-        if (share == 0) return q * 4 / n;
-        return Math.Min(3, q / share);
+        int even = share * 4;
+        if (q < even) return q / share;
+        int extras = n - even;
+        return (turn + (q - even) * 4 / extras) % 4;
     }
 }

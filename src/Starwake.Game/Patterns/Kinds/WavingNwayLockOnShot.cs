@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Patterns;
 
@@ -7,7 +8,7 @@ public class WavingNwayLockOnShot : WavingNwayShot
 {
     /// <summary>Look the target up by <see cref="_TargetTagName"/> when there is none.</summary>
     public bool _SetTargetFromTag = true;
-    public string _TargetTagName = "Player";
+    public string _TargetTagName = Tags.Player;
     public Entity? _TargetTransform;
 
     /// <summary>Keep aiming every frame while firing.</summary>

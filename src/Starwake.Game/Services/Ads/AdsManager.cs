@@ -57,8 +57,14 @@ public sealed class AdsManager : Component, IAdsHook
 
     private IAdNetwork Network => network ??= World.TryGetService<IAdNetwork>() ?? new NoAdNetwork();
 
+    /// <summary>A full-screen ad is open (from its opening event until it closes or fails to show).</summary>
+    public bool IsShowingFullScreen { get; private set; }
+
     public override void Awake()
     {
+        OnAdOpeningEvent += () => IsShowingFullScreen = true;
+        OnAdClosedEvent += () => IsShowingFullScreen = false;
+        OnAdFailedToShowEvent += () => IsShowingFullScreen = false;
         _alive = true;
         if (surviveSceneChange) Entity.MarkSurviveSceneChange();
     }

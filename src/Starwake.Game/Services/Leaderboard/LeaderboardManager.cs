@@ -2,6 +2,7 @@ using System.Globalization;
 using Starwake.Engine;
 using Starwake.Engine.UI;
 using Starwake.Game.Flow;
+using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 
@@ -11,8 +12,10 @@ namespace Starwake.Game.Services.Leaderboard;
 /// Connects the game to the leaderboard service: logs in silently with the device identifier, asks for a
 /// display name once when the account has none, submits each game-over score as "Score" and lists the top
 /// entries or those around the player. The client answers on any thread; every handler runs on the main loop.
+/// A login that fails for a passing reason is tried again, and the best score not yet acknowledged is kept until
+/// it can be sent (LeaderboardManager.Retry.cs).
 /// </summary>
-public sealed class LeaderboardManager : Component, ILeaderboardHook
+public sealed partial class LeaderboardManager : Component, ILeaderboardHook
 {
     public const string StatisticName = "Score";
     public const int MaxResults = 16;
@@ -26,8 +29,8 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     /// <summary>Text colour of the player's own row.</summary>
     public static readonly Color OwnRowColor = new(0f, 1f, 1f, 1f);
 
-    /// <summary>The single leaderboard component, set before its first frame.</summary>
-    public static LeaderboardManager? Instance { get; private set; }
+    /// <summary>Compatibility: the leaderboard of the session that registered last. Game code uses <see cref="GameSession.Leaderboard"/>.</summary>
+    public static LeaderboardManager? Instance => GameSession.Latest?.Leaderboard;
 
     // Template values.
     /// <summary>One row: at least three active texts, in hierarchy order place, name and score.</summary>
@@ -57,7 +60,10 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     private volatile bool _destroyed;
     private int _pendingAnswers;
 
-    /// <summary>Requests whose answer has not been handled (or dropped) on the main loop yet.</summary>
+    /// <summary>
+    /// Requests, kept-score file work and ended retry waits whose outcome has not been handled (or dropped) on the
+    /// main loop yet; a retry still waiting is not counted.
+    /// </summary>
     internal int PendingAnswers => Volatile.Read(ref _pendingAnswers);
 
     public override void Awake()
@@ -68,24 +74,30 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
 
     public override void Start()
     {
-        Instance = this;
+        GameSession.Of(World).Register(this);
+        LoadPendingScore();
         Login();
     }
 
     public override void OnDestroy()
     {
         _destroyed = true;
-        if (Instance == this) Instance = null;
+        _stopping.Cancel();
+        GameSession.Of(World).Leave(this);
     }
 
-    /// <summary>Logs in with the device identifier, creating the account on first use, with the profile.</summary>
+    /// <summary>
+    /// Logs in with the device identifier, creating the account on first use, with the profile. Does nothing while a
+    /// login is out; one that fails for a passing reason is tried again after a wait.
+    /// </summary>
     public void Login()
     {
         var c = client;
-        if (c == null || devices == null) return;
+        if (c == null || devices == null || _loginInFlight) return;
         // Read the identifier here, on the main loop; it never reaches the log.
         string deviceId = devices.DeviceId;
-        Send(() => c.LoginWithCustomId(deviceId, createAccount: true, getProfile: true), OnSuccess);
+        _loginInFlight = true;
+        Send(() => c.LoginWithCustomId(deviceId, createAccount: true, getProfile: true), OnSuccess, OnLoginFailed);
     }
 
     /// <summary>The name window's button: sends the typed name; the service checks it.</summary>
@@ -94,16 +106,19 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         var c = client;
         if (c == null || NameInput == null) return;
         string name = NameInput.Text;
-        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate);
+        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate, OnSessionRequestFailed);
     }
 
-    /// <summary>Submits <paramref name="score"/> as "Score". Never throws: a submission that cannot be sent fails later through <see cref="OnError"/>.</summary>
+    /// <summary>
+    /// Submits <paramref name="score"/> as "Score". Never throws: a submission that cannot be sent fails later through
+    /// <see cref="OnError"/>, and the score, when it is the best one not yet acknowledged, is kept to be sent later.
+    /// </summary>
     public void SendLeaderboard(int score)
     {
         var c = client;
         if (c == null) return;
-        var statistics = new[] { new PlayerStatistic { Name = StatisticName, Value = score } };
-        Send(() => c.UpdateStatistics(statistics), OnLeaderboardUpdate);
+        KeepPendingScore(score);
+        SubmitScore(c, score);
     }
 
     /// <summary>The leaderboard button: shows the panel and asks for the top entries.</summary>
@@ -112,7 +127,7 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         LeaderboardPanel?.SetActive(true);
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboard(StatisticName, 0, MaxResults), OnLeaderboardGet);
+        Send(() => c.GetLeaderboard(StatisticName, 0, MaxResults), OnLeaderboardGet, OnSessionRequestFailed);
     }
 
     /// <summary>Asks for the entries around the player; the panel is left as it is.</summary>
@@ -120,7 +135,7 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
     {
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboardAroundPlayer(StatisticName, MaxResults), OnLeaderboardArondPlayerGet);
+        Send(() => c.GetLeaderboardAroundPlayer(StatisticName, MaxResults), OnLeaderboardArondPlayerGet, OnSessionRequestFailed);
     }
 
     public void CloseLeaderboardPanel() => LeaderboardPanel?.SetActive(false);
@@ -137,6 +152,7 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         World.Log.Info(LoginLine);
         bool hasName = !string.IsNullOrEmpty(result.Profile?.DisplayName);
         NameWindow?.SetActive(!hasName);
+        AfterLogin();
     }
 
     public void OnDisplayNameUpdate(string displayName)
@@ -196,8 +212,9 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
         for (int i = 0; i < e.ChildCount; i++) CollectActiveTexts(e.GetChild(i), into);
     }
 
-    // Starts the request, then hands its answer to the main loop; a destroyed component drops it.
-    private void Send<T>(Func<Task<LeaderboardResult<T>>> request, Action<T> onSuccess)
+    // Starts the request, then hands its answer to the main loop; a destroyed component drops it. A failure goes to
+    // OnError, then to onFailure when given.
+    private void Send<T>(Func<Task<LeaderboardResult<T>>> request, Action<T> onSuccess, Action<LeaderboardError>? onFailure = null)
     {
         if (!IsAttached || _destroyed) return;
         var world = World;
@@ -228,8 +245,15 @@ public sealed class LeaderboardManager : Component, ILeaderboardHook
                 try
                 {
                     if (_destroyed) return;
-                    if (result.IsSuccess) onSuccess(result.Value);
-                    else OnError(result.Error);
+                    if (result.IsSuccess)
+                    {
+                        onSuccess(result.Value);
+                    }
+                    else
+                    {
+                        OnError(result.Error);
+                        onFailure?.Invoke(result.Error);
+                    }
                 }
                 finally
                 {

@@ -3,13 +3,13 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Physics;
 using Starwake.Game.Arena.Edges;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Templates.Items;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Items;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Patterns;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Arena.Edges;
 
-[Collection("GameSingletons")]
 public sealed class EdgeRemovalTests
 {
     private const float Dt = 0.02f;

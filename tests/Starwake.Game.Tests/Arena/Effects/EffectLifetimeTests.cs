@@ -3,7 +3,7 @@ using Starwake.Engine.Hosting;
 using Starwake.Engine.Particles;
 using Starwake.Engine.Storage;
 using Starwake.Game.Arena.Effects;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 
 namespace Starwake.Game.Tests.Arena.Effects;
 

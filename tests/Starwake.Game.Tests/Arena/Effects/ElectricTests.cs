@@ -1,12 +1,11 @@
 using Starwake.Engine;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Patterns;
 using Starwake.Game.Player;
 using Starwake.Game.Tests.Player;
 
 namespace Starwake.Game.Tests.Arena.Effects;
 
-[Collection("GameSingletons")]
 public sealed class ElectricTests
 {
     [Fact]

@@ -2,12 +2,12 @@ using System.Globalization;
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Templates.Items;
+using Starwake.Game.Composition.Templates.Items;
 using Starwake.Game.Player;
+using Starwake.Game.Session;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
-[Collection("GameSingletons")]
 public sealed class ItemCollectionTests
 {
     private static readonly Vec3 Away = new(2f, 3f, 0f);
@@ -159,7 +159,7 @@ public sealed class ItemCollectionTests
         var ship = rig.ShipEntity;
         rig.Ship.Entity.Destroy();
         rig.Frames(1);
-        Assert.Null(PlaneController.Instance);
+        Assert.Null(GameSession.Of(rig.World).Ship);
 
         var stand = rig.World.CreateEntity("StandIn");
         stand.Tag = Item.PlayerTag;
@@ -173,7 +173,7 @@ public sealed class ItemCollectionTests
 
     private static IEnumerable<(string Flag, Func<float> Start, float Duration, Func<Starwake.Engine.UI.Image> Gauge)> Countdowns(PlaneController s)
     {
-        var ui = Starwake.Game.Flow.UIManager.Instance!;
+        var ui = GameSession.Of(s.World).Screens!;
         yield return ("shieldCD", () => s.ShieldstartTime, s.ShieldtimeItemActive, () => ui.countDownShield!);
         yield return ("aimCD", () => s.AimstartTime, s.AimtimeItemActive, () => ui.countDownAim!);
         yield return ("spreadCD", () => s.DantoastartTime, s.DantoatimeItemActive, () => ui.countDownDantoa!);

@@ -4,7 +4,6 @@ using Starwake.Game.Arena.Items;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
-[Collection("GameSingletons")]
 public sealed class ItemMagnetTests
 {
     // A reference item far from the ship: what an item's own physics does from the same start.
@@ -19,8 +18,10 @@ public sealed class ItemMagnetTests
         var rig = new ItemRig();
         rig.Ship.isMagnetCountDown = magnet;
         rig.Ship.MagnetstartTime = rig.World.Time.Now;
-        // Beside the ship, so that its fall under gravity never takes it closer.
-        var start = new Vec3(rig.MagnetReach + beyondReach, 0f, 0f);
+        // Up and to the right of the ship, inside the field (the edges take back what leaves it), so that its flight
+        // (right, up, then barely down) never takes it closer.
+        float d = rig.MagnetReach + beyondReach;
+        var start = new Vec3(0.6f * d, 0.8f * d, 0f);
         var near = rig.Spawn(Item.Shield, start);
         var far = rig.Spawn(Item.Shield, Reference);
         near.GetComponent<Rigidbody2D>()!.Velocity = new Vec2(0.5f, 1f);
@@ -129,7 +130,7 @@ public sealed class ItemMagnetTests
         // An enemy and another item nearer to it than the ship is.
         var enemy = rig.World.CreateEntity("Enemy");
         enemy.Tag = "Enemy";
-        enemy.Layer = Content.Templates.Player.ShipLayers.Layer(rig.World, Content.Templates.Player.ShipLayers.Enemy);
+        enemy.Layer = Content.ShipLayers.Layer(rig.World, Content.ShipLayers.Enemy);
         enemy.Position = start + new Vec3(0.3f, 0.3f, 0f);
         enemy.AddComponent(new CircleCollider2D { Radius = 0.3f, IsTrigger = true });
         ItemRig.Still(rig.Spawn(Item.Shield, start + new Vec3(0.2f, -0.3f, 0f)));

@@ -4,17 +4,19 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Templates.Items;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Items;
+using Starwake.Game.Composition.Templates.Player;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
+using Starwake.Game.Content;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
 /// <summary>
-/// The real ship from its template with a HUD that has the five power-up gauges, the "ObjectPool" parent and the
-/// bomb control. After construction a Classic run is on and the ship sits at <see cref="ShipAt"/>, still.
-/// Frames are one physics step each.
+/// The real game scene from the game's own builder, nothing replaced: the real ship, HUD with its power-up gauges,
+/// "ObjectPool" parent and bomb control, and the real spawners (left inactive, so no wave comes). After construction
+/// a Classic run is on and the ship sits at <see cref="ShipAt"/>, still. Frames are one physics step each.
 /// </summary>
 internal sealed class ItemRig
 {
@@ -35,29 +37,14 @@ internal sealed class ItemRig
         World = new World(new WorldOptions { Seed = 5, RethrowHookExceptions = true, Prefs = prefs });
         Host = new HeadlessHost(World, Dt);
 
-        var canvas = World.CreateEntity("Canvas");
-        canvas.AddComponent(new Canvas());
-        Ui = canvas.AddComponent(new UIManager());
-        Ui.playPanel = Child(canvas, "PlayPanel", true);
-        Ui.healthObj = Child(Ui.playPanel, "Health", true);
-        Ui.healthBar = Child(Ui.healthObj, "HealthBar", true).AddComponent(new Image());
-        Ui.scoreText = Child(Ui.playPanel, "Score", true).AddComponent(new Text());
-        Ui.countDownAim = Gauge("Aim");
-        Ui.countDownDantoa = Gauge("Spread");
-        Ui.countDownLaser = Gauge("Laser");
-        Ui.countDownShield = Gauge("Shield");
-        Ui.countDownMagnet = Gauge("Magnet");
-        var bombPlace = Child(Ui.playPanel, "BombPlace", true);
-        bombPlace.AddComponent(new RectTransform { SizeDelta = new Vec2(160f, 160f) });
-
-        ObjectPool = World.CreateEntity("ObjectPool");
-        ObjectPool.Tag = PlaneController.ObjectPoolTag;
-
-        Ship = PlayerShip.Build(World, name => World.CreateEntity(name), ObjectPool);
-        Ui.player = Ship;
-        BombControl.Build(World, bombPlace, Ship);
+        var session = new GameScenes().BuildGameSceneNow(World);
+        Ui = session.Screens!;
+        Ship = session.Ship!;
+        ObjectPool = World.FindWithTag(PlaneController.ObjectPoolTag)!;
 
         Host.Step();
+        Ui.mainPanel!.SetActive(false);
+        Ui.playPanel!.SetActive(true);
         Ship.OnStart();
         Ship.Entity.Position = ShipAt;
         Host.Step();
@@ -71,8 +58,6 @@ internal sealed class ItemRig
         e.SetActive(active);
         return e;
     }
-
-    private Image Gauge(string name) => Child(Ui.playPanel!, name, false).AddComponent(new Image());
 
     /// <summary>An item of <paramref name="kind"/> from its template, spawned from the pool under the "ObjectPool" parent.</summary>
     public Entity Spawn(int kind, Vec3 at) => Spawn(ItemTemplates.Of(kind)!, at);

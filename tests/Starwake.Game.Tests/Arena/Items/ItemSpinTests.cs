@@ -1,10 +1,9 @@
 using Starwake.Engine;
 using Starwake.Game.Arena.Items;
-using Starwake.Game.Content.Templates.Items;
+using Starwake.Game.Composition.Templates.Items;
 
 namespace Starwake.Game.Tests.Arena.Items;
 
-[Collection("GameSingletons")]
 public sealed class ItemSpinTests
 {
     private static readonly Vec3 Away = new(2f, 3f, 0f);

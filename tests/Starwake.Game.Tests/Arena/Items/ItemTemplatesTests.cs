@@ -3,8 +3,8 @@ using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
 using Starwake.Game.Arena.Items;
 using Starwake.Game.Content;
-using Starwake.Game.Content.Templates.Items;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Composition.Templates.Items;
+using Starwake.Game.Composition.Templates.Player;
 
 namespace Starwake.Game.Tests.Arena.Items;
 

@@ -1,6 +1,6 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
-using Starwake.Game.Content.Templates.Player;
+using Starwake.Game.Content;
 using Starwake.Game.Tests.Soak;
 
 namespace Starwake.Game.Tests.Arena.Physics;

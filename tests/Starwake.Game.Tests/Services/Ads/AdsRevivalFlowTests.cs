@@ -1,11 +1,11 @@
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
-using Starwake.Game.Services.Ads.Fake;
+using Starwake.Game.Session;
 using Starwake.Game.Tests.Flow;
+using Starwake.Game.Tests.Services.Ads.Fake;
 
 namespace Starwake.Game.Tests.Services.Ads;
 
-[Collection("GameSingletons")]
 public sealed class AdsRevivalFlowTests
 {
     [Fact]
@@ -35,7 +35,7 @@ public sealed class AdsRevivalFlowTests
         rig.Host.Step();
 
         Assert.True(rig.Log.Contains("=> 03"));
-        Assert.True(Manager.isShowVideo);
+        Assert.True(GameSession.Of(rig.World).IsShowVideo);
         Assert.False(rig.Ui.gameOverPanel!.ActiveSelf);
         Assert.Equal(1f, rig.World.Time.TimeScale);
         Assert.Equal(120, rig.Ship.coin);
@@ -48,7 +48,7 @@ public sealed class AdsRevivalFlowTests
         rig.Host.Step();
         rig.Ui.OnGameOver();
         Assert.True(rig.Ui.btnShowVideo.Interactable);
-        Manager.isShowVideo = false;
+        GameSession.Of(rig.World).IsShowVideo = false;
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class AdsRevivalFlowTests
         rig.Host.Step();
 
         Assert.False(rig.Log.Contains("=> 03"));
-        Assert.False(Manager.isShowVideo);
+        Assert.False(GameSession.Of(rig.World).IsShowVideo);
         Assert.True(rig.Ui.gameOverPanel!.ActiveSelf);
         Assert.Equal(0f, rig.World.Time.TimeScale);
         Assert.Equal(2, network.Rewarded.Count);

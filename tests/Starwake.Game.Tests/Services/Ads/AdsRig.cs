@@ -1,7 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Storage;
 using Starwake.Game.Services.Ads;
-using Starwake.Game.Services.Ads.Fake;
+using Starwake.Game.Tests.Services.Ads.Fake;
 
 namespace Starwake.Game.Tests.Services.Ads;
 

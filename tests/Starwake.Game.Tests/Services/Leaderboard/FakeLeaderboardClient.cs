@@ -31,6 +31,15 @@ internal sealed class FakeLeaderboardClient : ILeaderboardClient
     public IReadOnlyList<LeaderboardEntry> Around { get; set; } = [];
     public LeaderboardError? ListingFailure { get; set; }
 
+    /// <summary>The answer to score submissions while set (checked after the login check).</summary>
+    public LeaderboardError? StatisticsFailure { get; set; }
+
+    /// <summary>The best "Score" value the fake has accepted; submissions answer with it, like the service.</summary>
+    public int? BestScore { get; private set; }
+
+    /// <summary>Values of the score submissions sent, in order (the ones refused for lack of a login included).</summary>
+    public IReadOnlyList<int> ScoresSent => Calls.Where(c => c.Method == "statistics").Select(c => int.Parse(c.Argument.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
     /// <summary>Every request, in call order (touched by the test thread only).</summary>
     public List<FakeCall> Calls { get; } = new();
 
@@ -65,7 +74,15 @@ internal sealed class FakeLeaderboardClient : ILeaderboardClient
 
     public Task<LeaderboardResult<IReadOnlyList<PlayerStatistic>>> UpdateStatistics(IReadOnlyList<PlayerStatistic> statistics, CancellationToken cancellationToken = default) =>
         Answer("statistics", string.Join(",", statistics.Select(s => $"{s.Name}={s.Value}")), () =>
-            NotLoggedIn<IReadOnlyList<PlayerStatistic>>() ?? LeaderboardResult<IReadOnlyList<PlayerStatistic>>.Success(statistics));
+        {
+            if (NotLoggedIn<IReadOnlyList<PlayerStatistic>>() is { } refused) return refused;
+            if (StatisticsFailure is { } failure) return LeaderboardResult<IReadOnlyList<PlayerStatistic>>.Failure(failure);
+            foreach (var s in statistics)
+                if (s.Name == "Score" && (BestScore is not int best || s.Value > best)) BestScore = s.Value;
+            IReadOnlyList<PlayerStatistic> answer = statistics
+                .Select(s => s.Name == "Score" ? new PlayerStatistic { Name = s.Name, Value = BestScore!.Value } : s).ToList();
+            return LeaderboardResult<IReadOnlyList<PlayerStatistic>>.Success(answer);
+        });
 
     public Task<LeaderboardResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboard(string statisticName, int start, int max, CancellationToken cancellationToken = default) =>
         Answer("top", $"{statisticName}|{start}|{max}", () => Listing(Top));

@@ -1,11 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using Starwake.Game.Services.Leaderboard;
+using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
-[Collection("GameSingletons")]
 public sealed class LeaderboardFailureTests
 {
     // A loopback port that nothing listens on: bound once by the system, then released.
@@ -141,7 +141,7 @@ public sealed class LeaderboardFailureTests
         rig.Manager.Entity.Destroy();
         rig.Host.Step();
         Assert.True(rig.Manager.Entity.IsDestroyed);
-        Assert.Null(LeaderboardManager.Instance);
+        Assert.Null(GameSession.Of(rig.World).Leaderboard);
         int mark = rig.Mark();
         client.ReleaseAll();
         rig.Settle();

@@ -1,10 +1,10 @@
 using Starwake.Game.Services.Leaderboard;
+using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
-[Collection("GameSingletons")]
 public sealed class LeaderboardLoginTests
 {
     [Fact]
@@ -18,7 +18,7 @@ public sealed class LeaderboardLoginTests
         Assert.Equal("", rig.Manager.loggedInPlayerId);
         rig.Start();
 
-        Assert.Same(rig.Manager, LeaderboardManager.Instance);
+        Assert.Same(rig.Manager, GameSession.Of(rig.World).Leaderboard);
         Assert.Equal(1, rig.Log.Count(LeaderboardManager.LoginLine));
         Assert.True(rig.NameWindow.ActiveSelf);
         Assert.False(rig.Panel.ActiveSelf);

@@ -2,7 +2,7 @@ using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;
@@ -22,7 +22,7 @@ internal sealed class LeaderboardRig : IDisposable
     // A bound on waiting for another thread, never a pause: settled answers return at once.
     private static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(20);
 
-    public LeaderboardRig(ILeaderboardClient client, string deviceId = DeviceA, World? world = null, HeadlessHost? host = null)
+    public LeaderboardRig(ILeaderboardClient client, string deviceId = DeviceA, World? world = null, HeadlessHost? host = null, PendingScoreFile? pendingScore = null)
     {
         World = world ?? new World(new WorldOptions { Seed = 3, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
         Host = host ?? new HeadlessHost(World, 1f / 60f);
@@ -31,13 +31,16 @@ internal sealed class LeaderboardRig : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         Client = client;
         Devices = new HeadlessDeviceServices(deviceId);
-        Manager = LeaderboardUi.Build(World, World.Scenes.ActiveScene, client, Devices);
+        Manager = LeaderboardUi.Build(World, World.Scenes.ActiveScene, client, Devices, pendingScore);
+        // Retry waits end only when a test says so.
+        Manager.retryDelay = Retries;
     }
 
     public World World { get; }
     public HeadlessHost Host { get; }
     public CaptureLogSink Log { get; } = new();
     public ThreadLogSink Threads { get; } = new();
+    public FakeRetryDelay Retries { get; } = new();
     public HeadlessDeviceServices Devices { get; }
     public ILeaderboardClient Client { get; }
     public LeaderboardManager Manager { get; }
@@ -77,6 +80,14 @@ internal sealed class LeaderboardRig : IDisposable
             Host.Step();
         }
         Host.Step(); // the end of a frame removes the rows a listing replaced
+    }
+
+    /// <summary>Ends the retry waits asked for so far and handles what follows; false when none was waiting.</summary>
+    public bool RetryNow()
+    {
+        if (Retries.ReleaseAll() == 0) return false;
+        Settle();
+        return true;
     }
 
     public int Mark() => Log.Lines.Count;

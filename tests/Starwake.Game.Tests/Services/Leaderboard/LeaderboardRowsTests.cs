@@ -1,11 +1,10 @@
 using System.Globalization;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
-[Collection("GameSingletons")]
 public sealed class LeaderboardRowsTests
 {
     private static LeaderboardRig Started(FakeLeaderboardClient client) => new LeaderboardRig(client).Start();

@@ -2,16 +2,16 @@ using Starwake.Engine;
 using Starwake.Engine.Rendering;
 using Starwake.Engine.Scenes;
 using Starwake.Engine.UI;
-using Starwake.Game.Content.Scenes;
+using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Leaderboard;
+using Starwake.Game.Session;
 using Starwake.Game.Tests.Flow;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
-[Collection("GameSingletons")]
 public sealed class LeaderboardUiTests
 {
     [Theory]
@@ -143,7 +143,7 @@ public sealed class LeaderboardUiTests
 
         Assert.Equal("Elsewhere", rig.World.Scenes.ActiveScene.Name);
         Assert.False(rig.Manager.Entity.IsDestroyed);
-        Assert.Same(rig.Manager, LeaderboardManager.Instance);
+        Assert.Same(rig.Manager, GameSession.Of(rig.World).Leaderboard);
         Assert.Same(rig.Manager.Entity, rig.World.Find(LeaderboardUi.ObjectName));
         Assert.True(rig.Panel.ActiveInHierarchy);
         Assert.Equal(2, rig.Rows.Count);
