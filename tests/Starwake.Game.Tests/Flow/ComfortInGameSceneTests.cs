@@ -45,8 +45,8 @@ public sealed class ComfortInGameSceneTests
         var world = new World(new WorldOptions
         {
             Seed = seed, RethrowHookExceptions = true, Prefs = store,
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content")
-        }); // the game ships its wave table there
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var ads = new FakeAdNetwork { AutoLoad = true, RaiseOnBackgroundThread = false };

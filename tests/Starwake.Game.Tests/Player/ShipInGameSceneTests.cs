@@ -18,8 +18,8 @@ public sealed class ShipInGameSceneTests
         var world = new World(new WorldOptions
         {
             Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content")
-        }); // the game ships its wave table there
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         new GameScenes().Register(world);
         GameScenes.Boot(world, skipSplash: true);
         var host = new HeadlessHost(world);
