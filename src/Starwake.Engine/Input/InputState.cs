@@ -5,7 +5,7 @@ namespace Starwake.Engine.Input;
 /// origin at the bottom-left and y up) and the keyboard. Hosts feed samples between frames; the snapshot is
 /// taken at the start of each frame.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private bool _feedHeld, _feedPressed, _feedReleased;
     private Vec2 _feedPosition;
@@ -56,6 +56,7 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        FeedTap?.BeforeSnapshot(this);
         PointerPosition = _feedPosition;
         PointerHeld = _feedHeld;
         PointerDown = (_feedHeld && !_prevHeld) || (_feedPressed && !_prevHeld) || (_feedPressed && _feedReleased);

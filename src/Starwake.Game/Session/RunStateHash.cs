@@ -13,6 +13,42 @@ public static class RunStateHash
     {
         var h = StateHasher.Start();
         WorldStateHash.AddTo(world, ref h);
+        AddRun(world, ref h);
+        return h.Value;
+    }
+
+    /// <summary>
+    /// The digest of the play alone, as replays compare it: scaled time, the gameplay stream, the active entities
+    /// outside the screens' canvases (what the player flies through) and the run's rules. Inactive entities (pooled
+    /// instances a longer session keeps) and the screens (leaderboard rows, menus) are left out, so a run started in a
+    /// fresh world digests alike with one started after other runs.
+    /// </summary>
+    public static ulong OfPlay(World world)
+    {
+        var h = StateHasher.Start();
+        h.Add(world.Time.NowD);
+        h.Add(world.Time.TimeScale);
+        h.Add(world.Random.StateDigest);
+        foreach (var root in world.Scenes.LiveRoots()) AddPlayEntity(root, ref h);
+        AddRun(world, ref h);
+        return h.Value;
+    }
+
+    private static void AddPlayEntity(Entity e, ref StateHasher h)
+    {
+        if (e.IsDestroyed || !e.ActiveSelf || e.GetComponent<Engine.UI.Canvas>() != null) return;
+        h.Add(e.Name);
+        h.Add(e.Tag);
+        h.Add(e.LocalPosition);
+        h.Add(e.RawLocalEulerAngles);
+        h.Add(e.LocalScale);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) AddPlayEntity(children[i], ref h);
+        h.Add(0xC1D5UL); // end of the children: keeps sibling and child orders apart
+    }
+
+    private static void AddRun(World world, ref StateHasher h)
+    {
         var session = GameSession.Of(world);
         h.Add(session.IsEndGame);
         h.Add(session.IsShowVideo);
@@ -27,6 +63,5 @@ public static class RunStateHash
             h.Add(spawner.level);
             h.Add(spawner.count);
         }
-        return h.Value;
     }
 }
