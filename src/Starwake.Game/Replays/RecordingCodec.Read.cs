@@ -104,9 +104,10 @@ public static partial class RecordingCodec
         for (int i = 0; i < events; i++)
         {
             long tick = last + r.Read7BitEncodedInt64();
-            var kind = (ReplayEventKind)r.ReadByte();
+            byte b = r.ReadByte();
+            var kind = (ReplayEventKind)(b & ~BeforeClockBit);
             if (tick < last || !Enum.IsDefined(kind)) throw Malformed("bad outside event");
-            rec.Events.Add(new ReplayEvent(tick, kind));
+            rec.Events.Add(new ReplayEvent(tick, kind, (b & BeforeClockBit) != 0));
             last = tick;
         }
 

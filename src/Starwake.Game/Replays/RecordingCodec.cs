@@ -26,6 +26,9 @@ public static partial class RecordingCodec
     // Bounds on what a file may claim, so a hostile one cannot make the reader allocate without limit.
     private const int MaxPrefs = 4096, MaxTextLength = 4096, MaxStringLength = 256;
 
+    // Set on an event's kind byte when it acts before the frame's clock step.
+    private const byte BeforeClockBit = 0x80;
+
     [Flags]
     private enum Changed : byte
     {
@@ -92,7 +95,7 @@ public static partial class RecordingCodec
             foreach (var e in recording.Events)
             {
                 w.Write7BitEncodedInt64(e.Tick - last);
-                w.Write((byte)e.Kind);
+                w.Write((byte)((byte)e.Kind | (e.BeforeClock ? BeforeClockBit : 0)));
                 last = e.Tick;
             }
 

@@ -64,8 +64,9 @@ public sealed class ReplayPlayer : IInputFeedTap
         while (_event < events.Count && events[_event].Tick <= Tick)
         {
             var e = events[_event++];
-            if (e.Kind == ReplayEventKind.Revive)
-                _world.Dispatcher.Post(() => GameSession.Of(_world).Ship?.HoiSinh(true));
+            if (e.Kind != ReplayEventKind.Revive) continue;
+            if (e.BeforeClock) GameSession.Of(_world).Ship?.HoiSinh(true);
+            else _world.Dispatcher.Post(() => GameSession.Of(_world).Ship?.HoiSinh(true));
         }
         _world.Step(TickSeconds);
         Tick++;

@@ -20,6 +20,7 @@ public sealed class RunRecorder : IInputFeedTap
     private RunRecording? _rec;
     private PlaneController? _ship;
     private long _ticks;
+    private int _endFrame = -1;
     private bool _inTick, _endPending, _won, _ended;
     private ReplayFrame _last;
 
@@ -112,8 +113,11 @@ public sealed class RunRecorder : IInputFeedTap
     private void OnRevival()
     {
         if (_rec == null) return;
-        // Between ticks (the rewarded video's result comes through the dispatcher) it belongs to the next tick.
-        _rec.Events.Add(new ReplayEvent(_inTick ? _ticks + 1 : _ticks, ReplayEventKind.Revive));
+        // Outside a tick it belongs to the next one: before its clock step when the frame has not begun yet, in its
+        // dispatcher turn when it has (the rewarded video's result arrives there). Inside a tick (a host that calls
+        // back at once) it is applied in the next tick's dispatcher turn.
+        bool beforeClock = !_inTick && _world.Time.FrameCount == _endFrame;
+        _rec.Events.Add(new ReplayEvent(_inTick ? _ticks + 1 : _ticks, ReplayEventKind.Revive, beforeClock));
         _ended = false;
     }
 
@@ -130,6 +134,7 @@ public sealed class RunRecorder : IInputFeedTap
     {
         if (_rec == null || !_inTick) return;
         _inTick = false;
+        _endFrame = _world.Time.FrameCount;
         _ticks++;
         if (_ticks % RecordingCodec.CheckpointEvery == 0) _rec.Checkpoints.Add(new ReplayCheckpoint(_ticks - 1, RunStateHash.OfPlay(_world)));
         if (!_endPending) return;

@@ -20,7 +20,7 @@ public static class RunStateHash
     /// <summary>
     /// The digest of the play alone, as replays compare it: scaled time, the gameplay stream, the active entities
     /// outside the screens' canvases (what the player flies through) and the run's rules. Inactive entities (pooled
-    /// instances a longer session keeps) and the screens (leaderboard rows, menus) are left out, so a run started in a
+    /// instances a longer session keeps), the screens (leaderboard rows, menus) and the particle effects are left out, so a run started in a
     /// fresh world digests alike with one started after other runs.
     /// </summary>
     public static ulong OfPlay(World world)
@@ -37,6 +37,9 @@ public static class RunStateHash
     private static void AddPlayEntity(Entity e, ref StateHasher h)
     {
         if (e.IsDestroyed || !e.ActiveSelf || e.GetComponent<Engine.UI.Canvas>() != null) return;
+        // Untagged particle effects (impact sparks, explosions) live as long as their particles, which the effects
+        // stream draws: they only look, and may differ between two worlds that play the same run.
+        if (e.Tag == "Untagged" && e.GetComponent<Engine.Particles.ParticleSystem>() != null) return;
         h.Add(e.Name);
         h.Add(e.Tag);
         h.Add(e.LocalPosition);
