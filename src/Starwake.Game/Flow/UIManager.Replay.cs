@@ -15,6 +15,9 @@ public sealed partial class UIManager
     public void BeginCanonicalRun(int seed)
     {
         CancelRunLeftovers();
+        RoutineRunner.Of(World).ResetForRun();
+        // Cleared while the spawners are still active: bullets held under them would be missed once they are off.
+        ClearField();
         ActivateSpawners(false);
         ClearField();
         SetLevelAnim(false);

@@ -23,9 +23,12 @@ public static partial class RecordingCodec
         if (bytes.Length < 6 || !bytes[..4].SequenceEqual(Magic)) throw Malformed("not a recording of this game");
         ushort version = BitConverter.ToUInt16(bytes.Slice(4, 2));
         if (version != FormatVersion) throw new RecordingException(RunRefusal.OtherVersion, $"recording format {version}, this game reads {FormatVersion}");
+        if (bytes.Length < HeaderLength) throw Malformed("cut short");
+        int length = BitConverter.ToInt32(bytes.Slice(6, 4));
+        if (length != bytes.Length - HeaderLength) throw Malformed(length > bytes.Length - HeaderLength ? "cut short" : "bytes after the end of the recording");
         try
         {
-            using var packed = new MemoryStream(bytes[6..].ToArray(), writable: false);
+            using var packed = new MemoryStream(bytes[HeaderLength..].ToArray(), writable: false);
             using var brotli = new BrotliStream(packed, CompressionMode.Decompress);
             using var limited = new LimitedReadStream(brotli, MaxUnpackedBytes);
             using var r = new BinaryReader(limited, Encoding.UTF8);
@@ -34,7 +37,7 @@ public static partial class RecordingCodec
             return rec;
         }
         catch (RecordingException) { throw; }
-        catch (Exception ex) when (ex is EndOfStreamException or IOException or InvalidDataException or FormatException
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or InvalidDataException or InvalidOperationException or FormatException
                                        or DecoderFallbackException or ArgumentException or OverflowException)
         {
             throw Malformed("damaged or cut short (" + ex.GetType().Name + ")");

@@ -8,7 +8,8 @@ using Starwake.Leaderboard.Contracts;
 namespace Starwake.Game.Replays;
 
 /// <summary>
-/// The recording file: the magic "SWRP", a 16-bit format version, then one Brotli stream holding the header, the
+/// The recording file: the magic "SWRP", a 16-bit format version, the 32-bit length of what follows (a cut file is
+/// seen at once), then one Brotli stream holding the header, the
 /// input changes (a tick delta, a mask of what changed, the changed fields; positions as the difference of their
 /// float bits), the outside events, the checkpoints and the result. Little-endian throughout.
 /// </summary>
@@ -48,6 +49,7 @@ public static partial class RecordingCodec
         file.Write(Magic);
         file.Write(BitConverter.GetBytes(FormatVersion).AsSpan());
         if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("recordings are little-endian");
+        file.Write(stackalloc byte[4]); // the packed length, filled in below
         using (var brotli = new BrotliStream(file, CompressionLevel.SmallestSize, leaveOpen: true))
         using (var w = new BinaryWriter(brotli, Encoding.UTF8, leaveOpen: true))
         {
@@ -114,8 +116,13 @@ public static partial class RecordingCodec
             w.Write(recording.FinalHash);
             w.Write((byte)recording.End);
         }
-        return file.ToArray();
+        var bytes = file.ToArray();
+        BitConverter.TryWriteBytes(bytes.AsSpan(HeaderLength - 4, 4), bytes.Length - HeaderLength);
+        return bytes;
     }
+
+    // Magic, format version, packed length.
+    private const int HeaderLength = 10;
 
     private static ButtonBits Buttons(in ReplayFrame f) =>
         (f.Feed.Held ? ButtonBits.Held : 0) | (f.Feed.Pressed ? ButtonBits.Pressed : 0)

@@ -34,20 +34,39 @@ public static class RunStateHash
         return h.Value;
     }
 
+    // An entity's digest with its children's taken as a set: pools hand instances out in the order they came back,
+    // which differs between a fresh world and one that played before, while the play is the same.
     private static void AddPlayEntity(Entity e, ref StateHasher h)
     {
-        if (e.IsDestroyed || !e.ActiveSelf || e.GetComponent<Engine.UI.Canvas>() != null) return;
+        if (PlayDigest(e) is ulong d) h.Add(d);
+    }
+
+    private static ulong? PlayDigest(Entity e)
+    {
+        if (e.IsDestroyed || !e.ActiveSelf || e.GetComponent<Engine.UI.Canvas>() != null) return null;
         // Untagged particle effects (impact sparks, explosions) live as long as their particles, which the effects
         // stream draws: they only look, and may differ between two worlds that play the same run.
-        if (e.Tag == "Untagged" && e.GetComponent<Engine.Particles.ParticleSystem>() != null) return;
+        if (e.Tag == "Untagged" && e.GetComponent<Engine.Particles.ParticleSystem>() != null) return null;
+        var h = StateHasher.Start();
         h.Add(e.Name);
         h.Add(e.Tag);
         h.Add(e.LocalPosition);
         h.Add(e.RawLocalEulerAngles);
         h.Add(e.LocalScale);
+        ulong sum = 0, mix = 0;
+        int count = 0;
         var children = e.Children;
-        for (int i = 0; i < children.Count; i++) AddPlayEntity(children[i], ref h);
-        h.Add(0xC1D5UL); // end of the children: keeps sibling and child orders apart
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (PlayDigest(children[i]) is not ulong c) continue;
+            sum += c;
+            mix ^= c * 0x9E3779B97F4A7C15UL;
+            count++;
+        }
+        h.Add(count);
+        h.Add(sum);
+        h.Add(mix);
+        return h.Value;
     }
 
     private static void AddRun(World world, ref StateHasher h)

@@ -32,4 +32,46 @@ public sealed class ReplayTests
         Assert.Equal(rec.Ticks, verdict.Ticks);
         Assert.Equal(mode == GameMode.Classic ? "Classic" : "Freestyle", verdict.Mode);
     }
+
+    public enum Again { RestartFromGameOver, HomeThenStart, RestartFromPause }
+
+    [Theory]
+    [InlineData(Again.RestartFromGameOver, GameMode.Classic)]
+    [InlineData(Again.HomeThenStart, GameMode.Classic)]
+    [InlineData(Again.HomeThenStart, GameMode.Freestyle)]
+    [InlineData(Again.RestartFromPause, GameMode.Freestyle)]
+    public void A_later_run_of_a_session_replays_in_a_fresh_world(Again how, int mode)
+    {
+        var g = new RecordingGame(33);
+        if (mode == GameMode.Classic) g.Ui.PressedButtonClassic(); else g.Ui.PressedButtonFreestyle();
+        if (how == Again.RestartFromPause)
+        {
+            // Half a minute of play with power-ups and shakes running, then pause and restart.
+            for (int i = 0; i < 1800 && !g.GameOverShown; i++) { g.Hand(); g.Host.Step(); }
+            g.Ui.OnPauseGame();
+            g.Host.StepFrames(10);
+            g.Ui.RestartBtnPausePanel();
+        }
+        else
+        {
+            Assert.Equal(1, g.PlayUntilDeaths(1, 60 * 60 * 6, Parked));
+            var first = RecordingCodec.Read(g.Store.Load(ReplayNames.Last)!);
+            if (how == Again.RestartFromGameOver) g.Ui.RestartBtnGameOverPanel();
+            else
+            {
+                g.Ui.GameOver2();
+                g.Host.StepFrames(20);
+                if (mode == GameMode.Classic) g.Ui.PressedButtonClassic(); else g.Ui.PressedButtonFreestyle();
+            }
+            Assert.True(g.Host.StepUntil(() => g.Recorder.Current is { } r && r.Seed != first.Seed, 10f), "the second run is not recorded");
+        }
+        Assert.Equal(1, g.PlayUntilDeaths(1, 60 * 60 * 6, new Vec2(700f, 350f)));
+        var bytes = g.Store.Load(ReplayNames.Last)!;
+        var rec = RecordingCodec.Read(bytes);
+        Assert.Equal(g.Ship.coin, rec.Score);
+
+        var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+        Assert.Equal(rec.Score, verdict.Score);
+    }
 }
