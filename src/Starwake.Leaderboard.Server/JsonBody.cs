@@ -34,9 +34,27 @@ internal static class JsonBody
         }
         catch (JsonException e)
         {
-            // The path names the field; the message may quote input, so it is not passed on.
-            throw new RequestBodyException($"The body is not valid JSON for this request (at {e.Path ?? "$"}).");
+            // The path names the field; the message may quote input, so it is not passed on, except
+            // for the names of missing required fields, which come from the contract.
+            var at = e.Path ?? "$";
+            throw new RequestBodyException(MissingFields(e.Message) is { } missing
+                ? $"The body lacks the required field {missing} (at {at})."
+                : $"The body is not valid JSON for this request (at {at}).");
         }
+    }
+
+    // "… was missing required properties including: 'value'." Only the contract's own field names are kept.
+    private static string? MissingFields(string message)
+    {
+        const string marker = "missing required properties including: ";
+        var index = message.IndexOf(marker, StringComparison.Ordinal);
+        if (index < 0)
+            return null;
+        var names = message[(index + marker.Length)..].TrimEnd('.').Split(',', StringSplitOptions.TrimEntries)
+            .Select(n => n.Trim('\''))
+            .Where(n => n is "customId" or "displayName" or "name" or "value")
+            .ToList();
+        return names.Count == 0 ? null : string.Join(", ", names.Select(n => $"\"{n}\""));
     }
 
     /// <summary>application/json, with no charset or UTF-8 (the only encoding JSON allows on the wire).</summary>

@@ -71,5 +71,7 @@ public sealed partial class InputState
         foreach (var k in _feedKeysHeld) _keysHeld.Add(k);
         TypedText = _feedText.Length == 0 ? "" : _feedText.ToString();
         _feedText.Clear();
+        BeginPadFrame();
+        BeginActionFrame();
     }
 }

@@ -52,6 +52,8 @@ public static partial class RecordingCodec
         if (mode != "Classic" && mode != "Freestyle") throw Malformed("unknown mode");
         int seed = r.ReadInt32();
         bool heldBefore = r.ReadBoolean();
+        int stickBefore = r.ReadByte();
+        if (stickBefore > 15) throw Malformed("impossible stick state");
         bool ranked = r.ReadBoolean();
         int prefCount = Count(r, MaxPrefs);
         var prefs = new List<PrefValue>(prefCount);
@@ -67,17 +69,18 @@ public static partial class RecordingCodec
         var rec = new RunRecording
         {
             GameVersion = gameVersion, ContentHash = content, Mode = mode, Seed = seed,
-            PointerHeldBefore = heldBefore, Ranked = ranked, Prefs = prefs,
+            PointerHeldBefore = heldBefore, StickHeldBefore = stickBefore, Ranked = ranked, Prefs = prefs,
         };
 
         int frames = Count(r, int.MaxValue);
+        Span<float> axes = stackalloc float[6];
         var prev = new ReplayFrame(0, InputFeed.Empty, true);
         for (int i = 0; i < frames; i++)
         {
             long tick = prev.Tick + r.Read7BitEncodedInt64();
             if (tick < prev.Tick || (i > 0 && tick == prev.Tick)) throw Malformed("input out of order");
             var changed = (Changed)r.ReadByte();
-            if ((changed & ~(Changed.Buttons | Changed.Position | Changed.KeysHeld | Changed.KeysPressed | Changed.Text)) != 0)
+            if ((changed & ~(Changed.Buttons | Changed.Position | Changed.KeysHeld | Changed.KeysPressed | Changed.Text | Changed.Pad)) != 0)
                 throw Malformed("unknown input field");
             var feed = prev.Feed with { Text = "" };
             bool focused = prev.Focused;
@@ -98,6 +101,17 @@ public static partial class RecordingCodec
             if ((changed & Changed.KeysHeld) != 0) feed = feed with { KeysHeld = r.ReadUInt64() };
             if ((changed & Changed.KeysPressed) != 0) feed = feed with { KeysPressed = r.ReadUInt64() };
             if ((changed & Changed.Text) != 0) feed = feed with { Text = ReadString(r, MaxTextLength) };
+            if ((changed & Changed.Pad) != 0)
+            {
+                bool connected = r.ReadBoolean();
+                uint held = (uint)r.Read7BitEncodedInt(), pressed = (uint)r.Read7BitEncodedInt();
+                for (int k = 0; k < 6; k++)
+                {
+                    axes[k] = r.ReadSingle();
+                    if (!(axes[k] >= -1f && axes[k] <= 1f)) throw Malformed("a pad axis out of range");
+                }
+                feed = feed with { Pad = new PadFeed(connected, held, pressed, axes[0], axes[1], axes[2], axes[3], axes[4], axes[5]) };
+            }
             prev = new ReplayFrame(tick, feed, focused);
             rec.Frames.Add(prev);
         }

@@ -33,7 +33,7 @@ public static partial class RecordingCodec
     [Flags]
     private enum Changed : byte
     {
-        None = 0, Buttons = 1, Position = 2, KeysHeld = 4, KeysPressed = 8, Text = 16,
+        None = 0, Buttons = 1, Position = 2, KeysHeld = 4, KeysPressed = 8, Text = 16, Pad = 32,
     }
 
     [Flags]
@@ -58,6 +58,7 @@ public static partial class RecordingCodec
             w.Write(recording.Mode);
             w.Write(recording.Seed);
             w.Write(recording.PointerHeldBefore);
+            w.Write((byte)recording.StickHeldBefore);
             w.Write(recording.Ranked);
             w.Write7BitEncodedInt(recording.Prefs.Count);
             foreach (var p in recording.Prefs)
@@ -79,6 +80,7 @@ public static partial class RecordingCodec
                 if (f.Feed.KeysHeld != prev.Feed.KeysHeld) changed |= Changed.KeysHeld;
                 if (f.Feed.KeysPressed != prev.Feed.KeysPressed) changed |= Changed.KeysPressed;
                 if (f.Feed.Text.Length > 0) changed |= Changed.Text;
+                if (f.Feed.Pad != prev.Feed.Pad) changed |= Changed.Pad;
                 w.Write((byte)changed);
                 if ((changed & Changed.Buttons) != 0) w.Write((byte)buttons);
                 if ((changed & Changed.Position) != 0)
@@ -89,6 +91,15 @@ public static partial class RecordingCodec
                 if ((changed & Changed.KeysHeld) != 0) w.Write(f.Feed.KeysHeld);
                 if ((changed & Changed.KeysPressed) != 0) w.Write(f.Feed.KeysPressed);
                 if ((changed & Changed.Text) != 0) w.Write(f.Feed.Text);
+                if ((changed & Changed.Pad) != 0)
+                {
+                    var p = f.Feed.Pad;
+                    w.Write(p.Connected);
+                    w.Write7BitEncodedInt((int)p.Held);
+                    w.Write7BitEncodedInt((int)p.Pressed);
+                    w.Write(p.LeftX); w.Write(p.LeftY); w.Write(p.RightX); w.Write(p.RightY);
+                    w.Write(p.LeftTrigger); w.Write(p.RightTrigger);
+                }
                 prev = f;
             }
 

@@ -52,6 +52,7 @@ public sealed class ReplayPlayer : IInputFeedTap
         {
             ui.BeginCanonicalRun(recording.Seed);
             world.Input.PointerHeldBefore = recording.PointerHeldBefore;
+            world.Input.StickHeldBefore = recording.StickHeldBefore;
         });
         return player;
     }

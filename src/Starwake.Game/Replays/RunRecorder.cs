@@ -93,6 +93,7 @@ public sealed class RunRecorder : IInputFeedTap
             Mode = ui.Prefs.Mode == GameMode.Classic ? "Classic" : "Freestyle",
             Seed = seed,
             PointerHeldBefore = _world.Input.PointerHeldBefore,
+            StickHeldBefore = _world.Input.StickHeldBefore,
             Prefs = prefs,
         };
         _ticks = 0;

@@ -24,6 +24,9 @@ public sealed class RunRecording
     /// <summary>Whether the pointer was held in the frame before the run's first tick (its first edge depends on it).</summary>
     public bool PointerHeldBefore { get; init; }
 
+    /// <summary>The stick directions held in the frame before the run's first tick (their presses depend on it).</summary>
+    public int StickHeldBefore { get; init; }
+
     /// <summary>False for runs that may not be ranked (practice, assists).</summary>
     public bool Ranked { get; init; } = true;
 

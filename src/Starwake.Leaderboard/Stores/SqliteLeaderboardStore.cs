@@ -210,6 +210,22 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
+    /// <summary>A PRAGMA's value as the store's own connections see it (for the tests of the durability setting).</summary>
+    internal Task<long> PragmaAsync(string name) =>
+        workers.ReadAsync(
+            connection =>
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = name switch
+                {
+                    "synchronous" => "PRAGMA synchronous;",
+                    "foreign_keys" => "PRAGMA foreign_keys;",
+                    _ => throw new ArgumentOutOfRangeException(nameof(name), name, "Not a PRAGMA the tests read."),
+                };
+                return (long)command.ExecuteScalar()!;
+            },
+            CancellationToken.None);
+
     public void Dispose()
     {
         workers.Dispose();

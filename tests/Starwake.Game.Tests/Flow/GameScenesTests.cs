@@ -24,8 +24,11 @@ public sealed class GameScenesTests
 
     private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null)
     {
-        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
+        var world = new World(new WorldOptions
+        {
+            Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var devices = new HeadlessDeviceServices();
@@ -126,7 +129,7 @@ public sealed class GameScenesTests
             "OnPauseGame", "OnResumeGame", "RestartBtnPausePanel", "PressedButtonHomePausePanel", "OnClickShowVideo",
             "RestartBtnGameOverPanel", "GameOver2", "PressedButtonSound", "PressedTouchButton", "PressedDirectButton",
             "PressedTouchButtonOptionPanel", "PressedDirectButtonOptionPanel", "PressButtonRate", "PressedButtonLeaderboard",
-            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom",
+            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom", "OpenControls", "CloseControls", "ResetControls", "ListenForSlot",
         })
             Assert.Contains(name, bound);
     }

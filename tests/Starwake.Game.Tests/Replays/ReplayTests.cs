@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Engine.Input;
 using Starwake.Game.Flow;
 using Starwake.Game.Replays;
 using Starwake.Leaderboard.Contracts;
@@ -70,6 +71,33 @@ public sealed class ReplayTests
         var rec = RecordingCodec.Read(bytes);
         Assert.Equal(g.Ship.coin, rec.Score);
 
+        var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+        Assert.Equal(rec.Score, verdict.Score);
+    }
+
+    [Fact]
+    public void A_run_steered_with_the_pad_and_keys_replays_with_the_same_hashes()
+    {
+        var g = new RecordingGame(8);
+        g.Ui.PressedButtonFreestyle();
+        var input = g.World.Input;
+        for (int t = 0; t < 60 * 60 * 6 && !g.GameOverShown; t++)
+        {
+            input.FeedPadConnected(true);
+            input.FeedPadAxis(PadAxis.LeftX, MathF.Sin(t * 0.05f));
+            input.FeedPadAxis(PadAxis.LeftY, 0.5f * MathF.Cos(t * 0.03f));
+            input.FeedPadButton(PadButton.A, t % 90 < 45);
+            input.FeedKey(Key.Left, t % 200 is > 100 and < 130);
+            g.Host.Step();
+        }
+        Assert.True(g.GameOverShown, "the pad-steered ship was never shot down");
+        g.Host.StepFrames(3);
+        var bytes = g.Store.Load(ReplayNames.Last)!;
+        var rec = RecordingCodec.Read(bytes);
+        Assert.Contains(rec.Frames, f => f.Feed.Pad.Connected && f.Feed.Pad.LeftX != 0f && (f.Feed.Pad.Held & (1u << (int)PadButton.A)) != 0);
+        Assert.Contains(rec.Frames, f => (f.Feed.KeysHeld & InputFeed.Bit(Key.Left)) != 0);
+        Assert.Equal(bytes, RecordingCodec.Write(rec));
         var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
         Assert.True(verdict.Ok, verdict.Detail);
         Assert.Equal(rec.Score, verdict.Score);

@@ -1,8 +1,10 @@
 using System.Net;
 using System.Security.Cryptography;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Server;
+using Starwake.Leaderboard.Stores;
 using Starwake.Leaderboard.Tests.Support;
 
 namespace Starwake.Leaderboard.Tests.Server;
@@ -10,7 +12,7 @@ namespace Starwake.Leaderboard.Tests.Server;
 public sealed class ServerHostingTests
 {
     [Fact]
-    public async Task HealthIs503WhenRedisCannotBeReached()
+    public async Task Health_is_503_when_redis_cannot_be_reached()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -52,7 +54,7 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public void RedisWithoutAnAddressIsRefused()
+    public void Redis_without_an_address_is_refused()
     {
         var error = Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--store", "redis"]));
 
@@ -60,13 +62,13 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public void AnUnknownStoreIsRefused()
+    public void An_unknown_store_is_refused()
     {
         Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--store", "paper"]));
     }
 
     [Fact]
-    public async Task TheCommandLineChoosesTheDataFolder()
+    public async Task The_command_line_chooses_the_data_folder()
     {
         using var folder = new TempFolder();
         var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--data-dir", folder.Path, "--store", "sqlite"]);
@@ -76,8 +78,22 @@ public sealed class ServerHostingTests
         }
     }
 
+    [Theory]
+    [InlineData(null, 1L)]
+    [InlineData("normal", 1L)]
+    [InlineData("full", 2L)]
+    public async Task The_command_line_sets_sqlites_synchronous_level(string? level, long expected)
+    {
+        await using var server = await TestServer.StartAsync(args: level is null ? [] : ["--sqlite-synchronous", level]);
+
+        var store = Assert.IsType<SqliteLeaderboardStore>(server.Services.GetRequiredService<ILeaderboardStore>());
+
+        Assert.Equal(expected, await store.PragmaAsync("synchronous"));
+        Assert.Equal(1L, await store.PragmaAsync("foreign_keys"));
+    }
+
     [Fact]
-    public async Task LogsNeverHoldDeviceIdsTicketsOrTheAuthorizationHeader()
+    public async Task Logs_never_hold_device_ids_tickets_or_the_authorization_header()
     {
         var logs = new CapturingLoggerProvider();
         await using var server = await TestServer.StartAsync(configureBuilder: b => b.Logging.AddProvider(logs));

@@ -75,8 +75,26 @@ public sealed class StrictRequestTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("v1/players/me/statistics", """[{"name":"Score"}]""", "the required field \"value\" (at $[0])")]
+    [InlineData("v1/players/me/statistics", """[{"value":3}]""", "the required field \"name\" (at $[0])")]
+    [InlineData("v1/players/me/statistics", """[{"name":"Score","value":"5"}]""", "(at $[0].value)")]
+    [InlineData("v1/players/me/statistics", """[{"name":"Score","Value":5}]""", "(at $[0].Value)")]
+    public async Task ARefusalNamesTheField(string path, string body, string says)
+    {
+        var ticket = await LoginAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+
+        using var response = await server.Http.SendAsync(request);
+        var problem = await response.Content.ReadFromJsonAsync(LeaderboardJsonContext.Default.LeaderboardProblem);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(says, problem!.Detail, StringComparison.Ordinal);
+    }
+
     [Fact]
-    public async Task ARefusedBodyChangesNothing()
+    public async Task A_refused_body_changes_nothing()
     {
         var ticket = await LoginAsync();
         foreach (var body in new[] { """[{"name":"Score","value":"900"}]""", """[{"name":"Score"}]""", """[{"NAME":"Score","value":900}]""" })
