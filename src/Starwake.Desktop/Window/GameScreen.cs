@@ -69,7 +69,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     public World World { get; }
     public DrawList DrawList => _render.DrawList;
     public DrawList? Overlay => _overlay;
-    public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
+    public (float X, float Y, float HalfHeight) Camera => (_camera.DrawPosition.X, _camera.DrawPosition.Y, _camera.OrthographicSize);
     public bool SuspendWorld => _ads.SuspendsWorld;
 
     public bool InPlay => !_ads.IsShowingFullScreen && Ui is { IsRunInPlay: true };
