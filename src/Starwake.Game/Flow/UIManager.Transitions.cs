@@ -55,6 +55,13 @@ public sealed partial class UIManager
     /// <summary>A run begins.</summary>
     public void Start1()
     {
+        StartRunCore();
+        GameSession.Of(World).ReportRunStarted();
+    }
+
+    // The run's start itself: spawners from level 1, the ship placed, the play screen up.
+    private void StartRunCore()
+    {
         World.Time.TimeScale = 1f;
         // A practice run starts at its chosen level; a restart of it starts there again.
         bool practice = _practiceStart > 0 && Prefs.Mode == GameMode.Classic;
@@ -133,6 +140,7 @@ public sealed partial class UIManager
         // The HUD's level stayed on the level the ship was lost in: the spawners' next level shows no banner then.
         SetText(levelTextGameOverPanel, GetText(levelTextPlayPanel));
         ShowGameOverFeel();
+        GameSession.Of(World).ReportRunEnded(false);
     }
 
     private void SetScoreGameOverPanel()
@@ -220,6 +228,7 @@ public sealed partial class UIManager
         ClearField();
         ActivateSpawners(false);
         SetScoreWinPanel();
+        GameSession.Of(World).ReportRunEnded(true);
         World.Log.Info("=> 07");
         Show(mainPanel, false);
         Show(optionPanel, false);

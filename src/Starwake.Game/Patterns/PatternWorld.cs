@@ -25,6 +25,9 @@ internal sealed class PatternWorld
     public BulletPool? Pool;
     public IAimSteering? AimSteering;
 
+    /// <summary>Finished wait steps of the subsystem's routines, for reuse.</summary>
+    public readonly Stack<ShotWaitStep> WaitSteps = new();
+
     /// <summary>Speed factor of enemy bullets fired from now on (the assist slows them).</summary>
     public float EnemyBulletSpeedScale = 1f;
 
