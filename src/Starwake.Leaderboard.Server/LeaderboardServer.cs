@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Data.Sqlite;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Stores;
+using Starwake.Leaderboard.Verification;
 
 namespace Starwake.Leaderboard.Server;
 
@@ -40,7 +41,10 @@ public static class LeaderboardServer
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<ILeaderboardStore>(_ => CreateStore(options));
-        builder.Services.AddSingleton(provider => new LeaderboardService(provider.GetRequiredService<ILeaderboardStore>(), options.Statistics));
+        if (options.Verifier is { } verifier)
+            builder.Services.AddSingleton(_ => new RunVerificationPool(verifier, options.VerifyWorkers, options.VerifyQueueLength, options.MaxRunTicks));
+        builder.Services.AddSingleton(provider => new LeaderboardService(
+            provider.GetRequiredService<ILeaderboardStore>(), options.Statistics, provider.GetService<RunVerificationPool>()));
         builder.Services.AddSingleton(provider => RequestLimits.CreateCounter(provider, options));
         builder.Services.AddSingleton<RequestLimits>();
         builder.Services.AddHostedService<RedisPersistenceCheck>();
