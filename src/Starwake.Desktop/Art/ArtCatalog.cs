@@ -16,5 +16,6 @@ public static class ArtCatalog
         .. EnemyArt.Recipes(),
         .. BossArt.Recipes(),
         .. UiArt.Recipes(),
+        .. FocusArt.Recipes(),
     ];
 }

@@ -4,10 +4,11 @@ using Starwake.Engine.Input;
 
 namespace Starwake.Desktop.Automation;
 
-public enum ScriptVerb { Wait, Click, Drag, Key, Screenshot, ExpectLog, WaitFor, Type }
+public enum ScriptVerb { Wait, Click, Drag, Key, Screenshot, ExpectLog, WaitFor, Type, Hold, Pad, PadStick }
 
 /// <summary>One parsed line of an automation script.</summary>
-public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", float Seconds = 0f, Vec2 From = default, Vec2 To = default, Key Key = Key.None)
+public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", float Seconds = 0f, Vec2 From = default, Vec2 To = default, Key Key = Key.None,
+    Key[]? Keys = null, PadButton Pad = PadButton.None)
 {
     public const float DefaultExpectTimeout = 10f;
 
@@ -58,6 +59,29 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", 
             case "key":
                 Need(1, 1, "key NAME");
                 return new ScriptCommand(line, ScriptVerb.Key, Text: args[0], Key: ParseKey(line, args[0]));
+            case "hold":
+            {
+                Need(2, 2, "hold KEY[+KEY...] SECONDS");
+                var keys = args[0].Split('+', StringSplitOptions.RemoveEmptyEntries).Select(k => ParseKey(line, k)).ToArray();
+                if (keys.Length == 0) throw new FormatException($"script line {line}: usage: hold KEY[+KEY...] SECONDS");
+                float hs = Num(args[1], "SECONDS");
+                if (hs < 0) throw new FormatException($"script line {line}: SECONDS must not be negative");
+                return new ScriptCommand(line, ScriptVerb.Hold, Text: args[0], Seconds: hs, Keys: keys);
+            }
+            case "pad":
+            {
+                if (args.Count > 0 && args[0].Equals("stick", StringComparison.OrdinalIgnoreCase))
+                {
+                    Need(4, 4, "pad stick X Y SECONDS");
+                    float sx = Num(args[1], "X"), sy = Num(args[2], "Y"), ss = Num(args[3], "SECONDS");
+                    if (ss < 0) throw new FormatException($"script line {line}: SECONDS must not be negative");
+                    return new ScriptCommand(line, ScriptVerb.PadStick, Seconds: ss, To: new Vec2(Math.Clamp(sx, -1f, 1f), Math.Clamp(sy, -1f, 1f)));
+                }
+                Need(1, 2, "pad BUTTON [SECONDS]  or  pad stick X Y SECONDS");
+                float ps = args.Count == 2 ? Num(args[1], "SECONDS") : 0f;
+                if (ps < 0) throw new FormatException($"script line {line}: SECONDS must not be negative");
+                return new ScriptCommand(line, ScriptVerb.Pad, Text: args[0], Seconds: ps, Pad: ParsePadButton(line, args[0]));
+            }
             case "type":
                 Need(1, 1, "type TEXT");
                 return new ScriptCommand(line, ScriptVerb.Type, Text: args[0]);
@@ -82,6 +106,19 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", 
             "space" => Key.Space,
             "backspace" => Key.Backspace,
             "f11" => Key.F11,
+            "tab" => Key.Tab,
+            "delete" or "del" => Key.Delete,
+            "home" => Key.Home,
+            "end" => Key.End,
+            "pageup" => Key.PageUp,
+            "pagedown" => Key.PageDown,
+            "insert" => Key.Insert,
+            "shift" or "lshift" or "leftshift" => Key.LeftShift,
+            "rshift" or "rightshift" => Key.RightShift,
+            "ctrl" or "lctrl" or "leftctrl" => Key.LeftControl,
+            "rctrl" or "rightctrl" => Key.RightControl,
+            "alt" or "lalt" or "leftalt" => Key.LeftAlt,
+            "ralt" or "rightalt" => Key.RightAlt,
             "f12" => Key.F12,
             "left" => Key.Left,
             "right" => Key.Right,
@@ -93,6 +130,28 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, string Text = "", 
         };
         return k == Key.None ? throw new FormatException($"script line {line}: unknown key '{name}'") : k;
     }
+
+    /// <summary>Pad button names: a b x y, lb rb lt rt, start select, up down left right (the d-pad), l3 r3.</summary>
+    public static PadButton ParsePadButton(int line, string name) => name.ToLowerInvariant() switch
+    {
+        "a" => PadButton.A,
+        "b" => PadButton.B,
+        "x" => PadButton.X,
+        "y" => PadButton.Y,
+        "lb" => PadButton.LeftShoulder,
+        "rb" => PadButton.RightShoulder,
+        "lt" => PadButton.LeftTrigger,
+        "rt" => PadButton.RightTrigger,
+        "start" => PadButton.Start,
+        "select" or "back" => PadButton.Select,
+        "up" => PadButton.DpadUp,
+        "down" => PadButton.DpadDown,
+        "left" => PadButton.DpadLeft,
+        "right" => PadButton.DpadRight,
+        "l3" => PadButton.LeftStick,
+        "r3" => PadButton.RightStick,
+        _ => throw new FormatException($"script line {line}: unknown pad button '{name}'"),
+    };
 
     /// <summary>Splits on spaces; double quotes group words ("=> 02"), backslash escapes a quote inside them.</summary>
     private static List<string> Tokenize(int line, string raw)

@@ -30,6 +30,9 @@ public sealed class ScriptRunner
     private int _logCursor;
     private Vec2 _clickAt;
     private bool _clickFound;
+    private bool _returnPointer;
+    private readonly HashSet<Engine.Input.Key> _heldKeys = new();
+    private readonly HashSet<Engine.Input.PadButton> _padHeld = new();
 
     public ScriptRunner(List<ScriptCommand> commands, IScriptHost host)
     {
@@ -50,10 +53,27 @@ public sealed class ScriptRunner
     /// <summary>Text typed this frame (into the focused input field).</summary>
     public string? TextThisFrame { get; private set; }
 
+    /// <summary>Keys the script holds down this frame (<c>hold</c>).</summary>
+    public IReadOnlyCollection<Engine.Input.Key> HeldKeys => _heldKeys;
+
+    /// <summary>True once the script used the pad: from then on a scripted pad is plugged in.</summary>
+    public bool UsesPad { get; private set; }
+
+    /// <summary>Pad buttons the script holds down this frame.</summary>
+    public IReadOnlyCollection<Engine.Input.PadButton> PadButtonsHeld => _padHeld;
+
+    /// <summary>The scripted left stick this frame (x right, y up).</summary>
+    public Vec2 PadStick { get; private set; }
+
     public void Tick(float dt)
     {
         KeyThisFrame = null;
         TextThisFrame = null;
+        _heldKeys.Clear();
+        _padHeld.Clear();
+        PadStick = Vec2.Zero;
+        // The frame after a scripted release still shows the script's released pointer; then the mouse is back.
+        if (_returnPointer) { _returnPointer = false; OwnsPointer = false; }
         if (Finished) { OwnsPointer = PointerHeld; return; }
         var c = _commands[_pc];
         _t += dt;
@@ -79,7 +99,7 @@ public sealed class ScriptRunner
                 PointerPosition = _clickAt;
                 _phaseFrames++;
                 PointerHeld = _phaseFrames <= 3; // held for three frames, released on the fourth
-                if (_phaseFrames >= 5) { OwnsPointer = false; Next(); }
+                if (_phaseFrames >= 5) { _returnPointer = true; Next(); }
                 break;
             case ScriptVerb.Drag:
             {
@@ -89,7 +109,8 @@ public sealed class ScriptRunner
                 if (_phaseFrames == 1) f = 0f;
                 PointerPosition = Vec2.Lerp(c.From, c.To, f);
                 PointerHeld = f < 1f || _phaseFrames < 3;
-                if (!PointerHeld) { OwnsPointer = false; Next(); }
+                // The release happens at the script's end point, not wherever the real mouse is.
+                if (!PointerHeld) { _returnPointer = true; Next(); }
                 break;
             }
             case ScriptVerb.WaitFor:
@@ -99,6 +120,25 @@ public sealed class ScriptRunner
             case ScriptVerb.Key:
                 KeyThisFrame = c.Key;
                 Next();
+                break;
+            case ScriptVerb.Hold:
+                // Held from this frame for the given seconds (at least one frame); released on the frame after.
+                if (_t - dt >= c.Seconds && _phaseFrames > 0) { Next(); break; }
+                _phaseFrames++;
+                foreach (var k in c.Keys!) _heldKeys.Add(k);
+                break;
+            case ScriptVerb.Pad:
+                UsesPad = true;
+                _phaseFrames++;
+                // A press without a time is held for three frames, like a click.
+                if (c.Seconds <= 0f ? _phaseFrames > 3 : _t - dt >= c.Seconds && _phaseFrames > 1) { Next(); break; }
+                _padHeld.Add(c.Pad);
+                break;
+            case ScriptVerb.PadStick:
+                UsesPad = true;
+                if (_t - dt >= c.Seconds && _phaseFrames > 0) { Next(); break; }
+                _phaseFrames++;
+                PadStick = c.To;
                 break;
             case ScriptVerb.Type:
                 TextThisFrame = c.Text;

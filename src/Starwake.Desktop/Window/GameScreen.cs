@@ -90,16 +90,22 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     /// <summary>The house-ad network the ad manager talks to.</summary>
     public HouseAdNetwork Ads => _ads;
 
+    /// <summary>
+    /// Where a click on the widget named <paramref name="name"/> lands: an ad card's button while a card shows, else
+    /// the centre of a game widget with that entity name or bound handler name that is shown, interactable and on
+    /// top there (a dialog over it hides it). Null while there is none.
+    /// </summary>
     public Vec2? FindClickPoint(string name)
     {
         var adPoint = _ads.FindClickPoint(name);
         if (adPoint != null || _ads.IsShowingFullScreen) return adPoint;
         var ui = UiSystem.Of(World);
-        var button = ui.FindButtonByEntityName(name) ?? ui.FindButtonByHandlerName(name);
-        if (button != null && button.Entity.ActiveInHierarchy && button.Interactable) return ui.GetScreenCentre(button);
-        // Other widgets (an input field to focus, a slider) by their entity name.
-        var widget = World.FindComponents<Selectable>().FirstOrDefault(w => w.Entity.Name == name && w.IsInteractable());
-        return widget != null ? ui.GetScreenCentre(widget) : null;
+        foreach (var widget in World.FindComponents<Selectable>())
+        {
+            bool named = widget.Entity.Name == name || (widget is Button b && b.IsBoundTo(name));
+            if (named && ui.IsOnTop(widget)) return ui.GetScreenCentre(widget);
+        }
+        return null;
     }
 
     public bool InterceptPointer(float dt, bool held, Vec2 position) => _ads.Update(dt, new HousePointer(held, position));

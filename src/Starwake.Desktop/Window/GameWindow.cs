@@ -20,6 +20,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
     private readonly List<string> _pendingShots = new();
     private IDesktopScreen? _screen;
     private bool _focused = true;
+    private readonly DesktopInput _input = new();
     private readonly TickClock _ticks = new();
     private DisplayController? _display;
     private readonly CursorRule _cursor = new();
@@ -143,37 +144,8 @@ public sealed class GameWindow : IScriptHost, IDisposable
         return 0;
     }
 
-    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script)
-    {
-        var input = world.Input;
-        bool held;
-        Vec2 pos;
-        if (script is { OwnsPointer: true }) { held = script.PointerHeld; pos = script.PointerPosition; }
-        else
-        {
-            var m = Raylib.GetMousePosition();
-            held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            pos = box.ToVirtual(m.X, m.Y);
-        }
-        if (screen.InterceptPointer(dt, held, pos))
-        {
-            // An ad card owns the pointer and the keys this frame.
-            input.FeedPointer(false, pos);
-            foreach (var (_, ek) in InputMapper.Keys) input.FeedKey(ek, false);
-            while (Raylib.GetCharPressed() > 0) { }
-            return;
-        }
-        input.FeedPointer(held, pos);
-        foreach (var (rk, ek) in InputMapper.Keys)
-        {
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) input.FeedKeyPress(ek);
-            input.FeedKey(ek, Raylib.IsKeyDown(rk));
-        }
-        if (script?.KeyThisFrame is { } k) input.FeedKeyPress(k);
-        if (script?.TextThisFrame is { } typed) input.FeedText(typed);
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) > 0) input.FeedText(char.ConvertFromUtf32(ch));
-    }
+    private void FeedInput(World world, IDesktopScreen screen, float dt, Letterbox box, ScriptRunner? script) =>
+        _input.Feed(world.Input, screen, dt, box, script);
 
     private void SaveScreenshot(string path)
     {
@@ -196,6 +168,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _display?.Flush();
         _renderer?.Dispose();
         _view.Dispose();

@@ -5,7 +5,7 @@ namespace Starwake.Engine.Input;
 /// origin at the bottom-left and y up) and the keyboard. Hosts feed samples between frames; the snapshot is
 /// taken at the start of each frame.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private bool _feedHeld, _feedPressed, _feedReleased;
     private Vec2 _feedPosition;
@@ -70,5 +70,7 @@ public sealed class InputState
         foreach (var k in _feedKeysHeld) _keysHeld.Add(k);
         TypedText = _feedText.Length == 0 ? "" : _feedText.ToString();
         _feedText.Clear();
+        BeginPadFrame();
+        BeginActionFrame();
     }
 }

@@ -27,7 +27,13 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vec2 canvasPoint, bool overThis)
     {
-        if (!overThis || !IsInteractable()) return;
+        if (overThis) Submit();
+    }
+
+    /// <summary>A confirm key on the focused button clicks it, as a pointer click does.</summary>
+    internal override void Submit()
+    {
+        if (!IsInteractable()) return;
         if (ClickSound != null) Audio.AudioListener.Of(World).PlayOneShot(ClickSound);
         OnClick.Dispatch(World, this, "click");
     }

@@ -117,6 +117,12 @@ public sealed class InputField : Selectable
 
     internal void EndEdit() => OnEndEdit.Dispatch(World, this, "end edit", _text);
 
+    /// <summary>A confirm key on the focused field gives it the keyboard, as a tap does.</summary>
+    internal override void Submit()
+    {
+        if (IsInteractable()) ActivateInputField();
+    }
+
     private void RestartBlink()
     {
         if (IsAttached) _blinkStart = World.Time.UnscaledTime;

@@ -5,7 +5,7 @@ namespace Starwake.Engine.UI;
 /// disabled looks on its target image, and reacts only while active in the hierarchy, enabled, <see cref="Interactable"/>
 /// and not gated by a <see cref="CanvasGroup"/>.
 /// </summary>
-public abstract class Selectable : Component
+public abstract partial class Selectable : Component
 {
     private Image? _target;
     private bool _targetResolved;
@@ -53,7 +53,7 @@ public abstract class Selectable : Component
         {
             if (!Interactable || !GroupInteractable) return SelectionState.Disabled;
             if (IsPressed) return SelectionState.Pressed;
-            if (IsHovered) return SelectionState.Highlighted;
+            if (IsHovered || ShowsFocusRing) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
     }
@@ -90,6 +90,7 @@ public abstract class Selectable : Component
     {
         IsPressed = false;
         IsHovered = false;
+        ShowsFocusRing = false;
     }
 
     /// <summary>The pointer went down on this widget (canvas units).</summary>

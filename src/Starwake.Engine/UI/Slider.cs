@@ -58,6 +58,21 @@ public sealed class Slider : Selectable
         set { _handle = value; Layout(); }
     }
 
+    /// <summary>Share of the range one left or right press moves the focused slider.</summary>
+    public float KeyStep { get; set; } = 0.1f;
+
+    /// <summary>Left/right on the focused slider (up/down on a vertical one) moves the value by <see cref="KeyStep"/> of the range.</summary>
+    internal override bool Adjust(Vec2 direction)
+    {
+        if (!IsInteractable()) return false;
+        float along = Vertical ? direction.Y : direction.X;
+        if (along == 0f) return false;
+        float step = (_max - _min) * KeyStep;
+        if (WholeNumbers) step = MathF.CopySign(MathF.Max(1f, MathF.Round(MathF.Abs(step))), step);
+        Value = _value + MathF.Sign(along) * (Reversed ? -step : step);
+        return true;
+    }
+
     /// <summary>Sets the value without firing <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 

@@ -39,6 +39,11 @@ public sealed class Toggle : Selectable
 
     internal override void PointerUp(Vec2 canvasPoint, bool overThis)
     {
-        if (overThis && IsInteractable()) IsOn = !_isOn;
+        if (overThis) Submit();
+    }
+
+    internal override void Submit()
+    {
+        if (IsInteractable()) IsOn = !_isOn;
     }
 }

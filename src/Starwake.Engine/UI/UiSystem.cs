@@ -8,7 +8,7 @@ namespace Starwake.Engine.UI;
 /// under the pointer selects it until the pointer is released (<see cref="CurrentSelected"/>); a press on anything else
 /// selects nothing. A button clicks when released over the widget the press began on.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     /// <summary>Order of the UI pass within <see cref="FramePhase.EarlyUpdate"/>.</summary>
     public const int EarlyUpdateOrder = -100;
@@ -189,6 +189,8 @@ public sealed class UiSystem
     {
         var input = _world.Input;
         Vec2 p = input.PointerPosition;
+        bool fieldHadKeyboard = FocusedField != null;
+        input.KeyboardCapturedByText = fieldHadKeyboard;
         BuildNodes();
         var hit = HitTest(p, out bool overUi);
         IsPointerOverUi = overUi;
@@ -198,6 +200,7 @@ public sealed class UiSystem
             if (CurrentSelected != null) { CurrentSelected.IsPressed = false; CurrentSelected = null; }
             if (FocusedField != null && FocusedField != hit) Unfocus(FocusedField, true);
             CurrentSelected = hit;
+            PointerTookFocus(hit);
             if (hit != null)
             {
                 hit.IsPressed = true;
@@ -222,8 +225,12 @@ public sealed class UiSystem
         // other buttons lights nothing).
         SetHovered(input.PointerHeld ? (hit != null && hit == CurrentSelected ? hit : null) : hit);
 
+        var fieldBeforeKeys = FocusedField;
+        Navigate(input, fieldHadKeyboard);
+
+        // A field that the confirm key just opened starts reading keys next frame (that Enter is not its submit).
         var field = FocusedField;
-        if (field != null)
+        if (field != null && field == fieldBeforeKeys)
         {
             if (!field.IsInteractable()) Unfocus(field, false);
             else if (field.HandleKeyboard(input)) Unfocus(field, true);
@@ -272,6 +279,7 @@ public sealed class UiSystem
                 if (comps[k] is Selectable s && s.Enabled) s.ApplyLook();
             for (int k = 0; k < comps.Count; k++)
                 if (comps[k] is Graphic g && g.Enabled) g.Emit(list, n.Frame, n.Alpha, n.Order, this);
+            if (FocusRingVisible && Focused != null && Focused.Entity == n.Entity) EmitFocusRing(list, n.Frame, n.Alpha, n.Order);
         }
     }
 

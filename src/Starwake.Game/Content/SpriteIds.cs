@@ -172,6 +172,8 @@ public static class SpriteIds
     public const string UiLoadingFill = "ui_loading_fill";   // 512x48, slice (24, 16, 24, 16); fill it horizontally
     public const string UiLogoPlate = "ui_logo_plate";       // 720x320, emblem and wings behind the title text
     public const string UiBannerPlate = "ui_banner_plate";   // 640x160, level banner, slice (96, 40, 96, 40)
+    public const string UiFocusRing = "ui_focus_ring";       // 160x112, keyboard focus around a wide widget, slice (44, 44, 44, 44)
+    public const string UiFocusRingRound = "ui_focus_ring_round"; // 176x176, keyboard focus around a round button
 
     // HUD.
     public const string HudIconShield = "hud_icon_shield"; // 64x64
@@ -247,7 +249,7 @@ public static class SpriteIds
         FxFlash, FxSpark, FxStreak, FxSmoke, FxExplosion, FxBombRing, FxElectric, FxHit, FxBossExplosion,
         UiPanel, UiButton, UiButtonHover, UiButtonPressed, UiButtonDisabled, UiButtonRound, UiButtonRoundPressed, UiSelectedRing,
         UiIconSoundOn, UiIconSoundOff, UiIconPause, UiIconPlay, UiIconHome, UiIconRestart, UiIconSettings, UiIconTrophy, UiIconLeaderboard, UiIconStar, UiIconQuit, UiIconVideo, UiIconClose, UiIconCheck, UiIconBack, UiIconTouchDrag, UiIconDirectFollow,
-        UiSliderTrack, UiSliderFill, UiSliderKnob, UiLoadingFrame, UiLoadingFill, UiLogoPlate, UiBannerPlate,
+        UiSliderTrack, UiSliderFill, UiSliderKnob, UiLoadingFrame, UiLoadingFill, UiLogoPlate, UiBannerPlate, UiFocusRing, UiFocusRingRound,
         .. HudIcons,
         HudGaugeRingBg, HudGaugeRingFill, HudGaugeBarBg, HudGaugeBarFill, HudHealthFrame, HudHealthFill, HudBombButton,
         White,

@@ -25,7 +25,7 @@ public static class BombControl
         control.SetParent(place, worldPositionStays: false);
         control.AddComponent(new RectTransform { SizeDelta = new Vec2(size, size) });
         var image = control.AddComponent(new Image { SpriteId = SpriteIds.ItemBomb, PreserveAspect = true });
-        var button = control.AddComponent(new Button { TargetGraphic = image });
+        var button = control.AddComponent(new Button { TargetGraphic = image, Navigable = false });
         button.Bind(ship.ActiveBoom);
         ship.boomItem = control;
         return button;

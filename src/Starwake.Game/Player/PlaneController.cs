@@ -178,6 +178,8 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
             case MoveScheme.Touch: MoveOnModeTouch(); break;
             case MoveScheme.Direct: MoveOnModeDirect(); break;
         }
+        MoveWithActions();
+        BombWithActions();
         ReportCoins();
     }
 

@@ -121,4 +121,79 @@ public class ScriptTests
         Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second >= p.First));
         Assert.True(xs[^1] > 50f);
     }
+
+    [Fact]
+    public void Parses_hold_pad_and_the_new_key_names()
+    {
+        var cmds = ScriptCommand.ParseScript("""
+            hold left+up 1.5
+            hold shift 0.2
+            pad a
+            pad rb 0.5
+            pad stick 0.5 -2 1
+            key p
+            key b
+            key rshift
+            key tab
+            """);
+        Assert.Equal(new[] { ScriptVerb.Hold, ScriptVerb.Hold, ScriptVerb.Pad, ScriptVerb.Pad, ScriptVerb.PadStick, ScriptVerb.Key, ScriptVerb.Key, ScriptVerb.Key, ScriptVerb.Key },
+            cmds.Select(c => c.Verb));
+        Assert.Equal(new[] { Key.Left, Key.Up }, cmds[0].Keys);
+        Assert.Equal(1.5f, cmds[0].Seconds);
+        Assert.Equal(new[] { Key.LeftShift }, cmds[1].Keys);
+        Assert.Equal((PadButton.A, 0f), (cmds[2].Pad, cmds[2].Seconds));
+        Assert.Equal((PadButton.RightShoulder, 0.5f), (cmds[3].Pad, cmds[3].Seconds));
+        Assert.Equal((new Vec2(0.5f, -1f), 1f), (cmds[4].To, cmds[4].Seconds)); // clamped to the stick's range
+        Assert.Equal(new[] { Key.P, Key.B, Key.RightShift, Key.Tab }, cmds.Skip(5).Select(c => c.Key));
+    }
+
+    [Theory]
+    [InlineData("hold left", "usage")]
+    [InlineData("hold warp 1", "unknown key")]
+    [InlineData("hold left -1", "negative")]
+    [InlineData("pad z", "unknown pad button")]
+    [InlineData("pad stick 1 1", "usage")]
+    [InlineData("pad a soon", "number")]
+    public void Errors_in_the_new_commands_name_the_line(string line, string fragment)
+    {
+        var ex = Assert.Throws<FormatException>(() => ScriptCommand.ParseScript("wait 1\n" + line));
+        Assert.Contains("line 2", ex.Message);
+        Assert.Contains(fragment, ex.Message);
+    }
+
+    [Fact]
+    public void Hold_keeps_the_keys_down_for_its_time_then_releases_them()
+    {
+        var run = new ScriptRunner(ScriptCommand.ParseScript("hold a+w 0.1\nwait 1"), new FakeHost());
+        var held = new List<int>();
+        for (int i = 0; i < 8; i++) { run.Tick(0.025f); held.Add(run.HeldKeys.Count); }
+        Assert.Equal(new[] { 2, 2, 2, 2, 0, 0, 0, 0 }, held);
+    }
+
+    [Fact]
+    public void Pad_presses_a_button_for_three_frames_holds_it_for_a_time_and_tilts_the_stick()
+    {
+        var run = new ScriptRunner(ScriptCommand.ParseScript("pad a\npad lt 0.05\npad stick 1 0 0.05\nwait 1"), new FakeHost());
+        var seen = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            run.Tick(0.02f);
+            seen.Add(string.Join(",", run.PadButtonsHeld) + (run.PadStick != Vec2.Zero ? "stick" : ""));
+            Assert.True(run.UsesPad);
+        }
+        Assert.Equal(new[] { "A", "A", "A", "", "LeftTrigger", "LeftTrigger", "LeftTrigger", "", "stick", "stick", "stick", "" }, seen);
+    }
+
+    [Fact]
+    public void A_drag_is_released_by_the_script_at_its_end_point_not_by_the_mouse()
+    {
+        var run = new ScriptRunner(ScriptCommand.ParseScript("drag 0 0 100 0 0.05\nwait 1"), new FakeHost());
+        var frames = new List<(bool Owns, bool Held, float X)>();
+        for (int i = 0; i < 8; i++) { run.Tick(0.02f); frames.Add((run.OwnsPointer, run.PointerHeld, run.PointerPosition.X)); }
+        int release = frames.FindIndex(f => !f.Held);
+        Assert.True(release > 0);
+        Assert.True(frames[release].Owns, "the release frame must come from the script");
+        Assert.Equal(100f, frames[release].X);
+        Assert.False(frames[release + 1].Owns); // then the mouse is back
+    }
 }

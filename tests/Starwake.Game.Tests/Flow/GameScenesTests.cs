@@ -126,7 +126,7 @@ public sealed class GameScenesTests
             "OnPauseGame", "OnResumeGame", "RestartBtnPausePanel", "PressedButtonHomePausePanel", "OnClickShowVideo",
             "RestartBtnGameOverPanel", "GameOver2", "PressedButtonSound", "PressedTouchButton", "PressedDirectButton",
             "PressedTouchButtonOptionPanel", "PressedDirectButtonOptionPanel", "PressButtonRate", "PressedButtonLeaderboard",
-            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom",
+            "PressedButtonQuit", "RestartBtnWinPanel", "ActiveBoom", "OpenControls", "CloseControls", "ResetControls", "ListenForSlot",
         })
             Assert.Contains(name, bound);
     }

@@ -25,7 +25,7 @@ public sealed partial class DeterminismTests
         else if (phase < 380) g.Host.PointerMove(at);
     }
 
-    private static List<ulong> Play(SoakGame g, int mode, int ticks = Ticks)
+    private static List<ulong> Play(SoakGame g, int mode, int ticks = Ticks, Action<int>? eachTick = null)
     {
         if (mode == GameMode.Classic) g.Ui.PressedButtonClassic();
         else g.Ui.PressedButtonFreestyle();
@@ -33,6 +33,7 @@ public sealed partial class DeterminismTests
         for (int t = 0; t < ticks; t++)
         {
             Hand(g, t);
+            eachTick?.Invoke(t);
             g.Frame(steer: false, revive: true);
             hashes.Add(RunStateHash.Of(g.World));
         }
@@ -73,11 +74,15 @@ public sealed partial class DeterminismTests
     public void Effects_do_not_steer_the_run()
     {
         var plain = Play(new SoakGame(21), GameMode.Classic);
-        // The same run with every particle emitter drawing twice as many particles: only the effects stream moves.
+        // The same run with the effects drawn differently: extra particles at the start and the effects stream pushed
+        // along every few ticks, so every particle's size, speed and lifetime (and so when impact flashes go back to
+        // their pool) differs from the plain run.
         var busy = new SoakGame(21);
         foreach (var ps in busy.World.FindComponents<ParticleSystem>(includeInactive: true)) ps.Emit(3);
-        busy.World.EffectsRandom.NextUInt();
-        var hashes = Play(busy, GameMode.Classic);
+        var hashes = Play(busy, GameMode.Classic, eachTick: t =>
+        {
+            for (int i = 0; i < 1 + t % 5; i++) busy.World.EffectsRandom.NextUInt();
+        });
         Assert.Equal(-1, FirstDifference(plain, hashes));
     }
 

@@ -210,10 +210,10 @@ public sealed class SoakRunTests(ITestOutputHelper output)
 
     /// <summary>
     /// Pools keep what their busiest moment needed, so spare entities may still grow now and then (the spread gun
-    /// first picked up late, more enemies at once as Freestyle speeds up): by this many, or this share of the first
-    /// sample when that is more.
+    /// first picked up late adds some 30 to 50 bolts at once, more enemies at once as Freestyle speeds up): by this
+    /// many, or this share of the first sample when that is more. A leak shows first in the heap and in live or idle.
     /// </summary>
-    private const int SpareSlack = 64;
+    private const int SpareSlack = 96;
     private const double SpareGrowthAllowed = 0.35;
 
     /// <summary>

@@ -33,7 +33,8 @@ public sealed partial class GameSceneBuilder
         _ui.levelTextPlayPanel = _kit.Label(level, "Level", "01", UiStyle.HeadingSize - 20f, new Vec2(0f, -14f), new Vec2(160f, 80f), UiStyle.Accent);
         _ui.bgLevel = level;
 
-        _kit.RoundButton(top, "BtnPause", SpriteIds.UiIconPause, _ui.OnPauseGame, new Vec2(445f, 10f), size: 130f);
+        // Keys and pads pause with their own pause action, so the focus ring stays off the HUD.
+        _kit.RoundButton(top, "BtnPause", SpriteIds.UiIconPause, _ui.OnPauseGame, new Vec2(445f, 10f), size: 130f).Navigable = false;
 
         // Power-up gauges down the left edge: shield, aim, spread, laser, magnet.
         var gauges = _kit.Node(play, "Gauges", new Vec2(0f, 1f), new Vec2(80f, -640f), new Vec2(130f, 700f));

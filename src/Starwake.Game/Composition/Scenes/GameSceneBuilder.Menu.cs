@@ -28,7 +28,9 @@ public sealed partial class GameSceneBuilder
         _ui.trnPlayer = ship;
         _ui.goEffPlayer = effect;
 
-        _ui.trnBtnClassic = _kit.TextButton(main, "BtnClassic", "CLASSIC", _ui.PressedButtonClassic, new Vec2(-265f, -250f), new Vec2(470f, 150f)).Entity;
+        var classic = _kit.TextButton(main, "BtnClassic", "CLASSIC", _ui.PressedButtonClassic, new Vec2(-265f, -250f), new Vec2(470f, 150f));
+        classic.DefaultFocus = true;
+        _ui.trnBtnClassic = classic.Entity;
         _ui.trnBtnFreeStyle = _kit.TextButton(main, "BtnFreestyle", "FREESTYLE", _ui.PressedButtonFreestyle, new Vec2(265f, -250f), new Vec2(470f, 150f)).Entity;
 
         // Shown only when the wave table could not be loaded: Classic cannot start then.
@@ -72,7 +74,9 @@ public sealed partial class GameSceneBuilder
 
         BuildComfortOptions(plate);
 
-        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -740f), new Vec2(460f, 140f), SpriteIds.UiIconBack);
+        _controlsButton = _kit.TextButton(plate, "BtnControls", "CONTROLS", _ui.OpenControls, new Vec2(-232f, -740f), new Vec2(420f, 140f), null, 46f);
+        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(232f, -740f), new Vec2(420f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
+        BuildControls(); // in the same load step: the controls screen lives inside the options
     }
 
     private void BuildHighScores()
@@ -88,7 +92,7 @@ public sealed partial class GameSceneBuilder
         _ui.scoreClassic = _kit.Label(plate, "ScoreClassic", "0", UiStyle.ScoreSize, new Vec2(0f, 50f), new Vec2(700f, 120f));
         _kit.Label(plate, "FreestyleCaption", "FREESTYLE", UiStyle.CaptionSize + 4f, new Vec2(0f, -80f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.scoreFreeStyle = _kit.Label(plate, "ScoreFreeStyle", "0", UiStyle.ScoreSize, new Vec2(0f, -160f), new Vec2(700f, 120f));
-        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -350f), new Vec2(460f, 140f), SpriteIds.UiIconBack);
+        _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -350f), new Vec2(460f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
     }
 
     // The glow behind the chosen steering button (made before the button, so it draws beneath it) and a check above it.

@@ -14,13 +14,14 @@ public sealed partial class GameSceneBuilder
         _kit.Backdrop(pause);
         var plate = _kit.Plate(pause, "Plate", new Vec2(0f, 40f), new Vec2(860f, 1120f)).Entity;
         _kit.Label(plate, "Heading", "PAUSED", UiStyle.HeadingSize, new Vec2(0f, 450f), new Vec2(760f, 110f), UiStyle.Accent);
-        _kit.TextButton(plate, "BtnResume", "RESUME", _ui.OnResumeGame, new Vec2(0f, 280f), null, SpriteIds.UiIconPlay);
+        _kit.TextButton(plate, "BtnResume", "RESUME", _ui.OnResumeGame, new Vec2(0f, 280f), null, SpriteIds.UiIconPlay).AnswersBack = true;
         _kit.TextButton(plate, "BtnRestart", "RESTART", _ui.RestartBtnPausePanel, new Vec2(0f, 110f), null, SpriteIds.UiIconRestart);
-        _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -60f), null, SpriteIds.UiIconHome);
+        var home = _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -60f), null, SpriteIds.UiIconHome);
 
         // Quick settings while paused: sound and steering (time stays stopped).
         _kit.Label(plate, "QuickCaption", "SOUND  ·  STEERING", UiStyle.CaptionSize, new Vec2(0f, -210f), new Vec2(760f, 50f), UiStyle.TextDim);
-        _kit.RoundButton(plate, "BtnSound", SpriteIds.UiIconSoundOn, _ui.PressedButtonSound, new Vec2(-230f, -340f), out var soundIcon, size: 140f);
+        var soundButton = _kit.RoundButton(plate, "BtnSound", SpriteIds.UiIconSoundOn, _ui.PressedButtonSound, new Vec2(-230f, -340f), out var soundIcon, size: 140f);
+        home.NavigateDown = soundButton; // the quick settings read left to right from the sound button
         _ui.sound1 = soundIcon;
         _ui.touchMove = RoundMark(plate, "TouchChosen", new Vec2(30f, -340f));
         _ui.directMove = RoundMark(plate, "DirectChosen", new Vec2(230f, -340f));
@@ -43,7 +44,7 @@ public sealed partial class GameSceneBuilder
         _ui.btnShowVideo = _kit.TextButton(plate, "BtnVideo", "REVIVE", _ui.OnClickShowVideo, new Vec2(0f, -30f), new Vec2(600f, 150f), SpriteIds.UiIconVideo);
         _kit.Label(plate, "VideoHint", "WATCH A VIDEO TO FLY ON  ·  ONCE PER RUN", UiStyle.CaptionSize - 6f, new Vec2(0f, -130f), new Vec2(800f, 44f), UiStyle.TextDim);
         _kit.TextButton(plate, "BtnRestart", "RESTART", _ui.RestartBtnGameOverPanel, new Vec2(0f, -280f), null, SpriteIds.UiIconRestart);
-        _kit.TextButton(plate, "BtnHome", "HOME", _ui.GameOver2, new Vec2(0f, -450f), null, SpriteIds.UiIconHome);
+        _kit.TextButton(plate, "BtnHome", "HOME", _ui.GameOver2, new Vec2(0f, -450f), null, SpriteIds.UiIconHome).AnswersBack = true;
     }
 
     private void BuildWin()
@@ -59,7 +60,7 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "ScoreCaption", "SCORE", UiStyle.CaptionSize + 4f, new Vec2(0f, 70f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.scoreTextWinPanel = _kit.Label(plate, "Score", "0", UiStyle.ScoreSize + 12f, new Vec2(0f, -15f), new Vec2(760f, 130f));
         _kit.TextButton(plate, "BtnRestart", "PLAY AGAIN", _ui.RestartBtnWinPanel, new Vec2(0f, -190f), null, SpriteIds.UiIconRestart);
-        _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -360f), null, SpriteIds.UiIconHome);
+        _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -360f), null, SpriteIds.UiIconHome).AnswersBack = true;
     }
 
     // The glow behind a chosen round steering button.

@@ -94,6 +94,9 @@ public sealed partial class GameSceneBuilder
     private void BuildCanvas()
     {
         _canvas = _kit.Canvas(_scene, "Canvas", sortingOrder: 10);
+        var ui = UiSystem.Of(_world);
+        ui.FocusRingSprite = SpriteIds.UiFocusRing;
+        ui.FocusRingPadding = 14f;
         _ui = _canvas.AddComponent(new UIManager
         {
             devices = _options.Devices,

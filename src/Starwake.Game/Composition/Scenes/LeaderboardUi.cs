@@ -105,7 +105,7 @@ public static class LeaderboardUi
         hint.Entity.SetActive(false);
         manager.EmptyHint = hint.Entity;
 
-        kit.TextButton(plate, "BtnClose", "CLOSE", manager.CloseLeaderboardPanel, new Vec2(0f, -728f), new Vec2(460f, 130f), SpriteIds.UiIconClose);
+        kit.TextButton(plate, "BtnClose", "CLOSE", manager.CloseLeaderboardPanel, new Vec2(0f, -728f), new Vec2(460f, 130f), SpriteIds.UiIconClose).AnswersBack = true;
         return panel;
     }
 
@@ -146,7 +146,7 @@ public static class LeaderboardUi
 
         kit.TextButton(plate, "BtnOk", "OK", manager.SubmitName, new Vec2(-205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconCheck);
         // A player may play first and pick a name another time; the window comes back at the next start.
-        kit.TextButton(plate, "BtnLater", "LATER", manager.CloseNameWindow, new Vec2(205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconClose);
+        kit.TextButton(plate, "BtnLater", "LATER", manager.CloseNameWindow, new Vec2(205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconClose).AnswersBack = true;
         return window;
     }
 

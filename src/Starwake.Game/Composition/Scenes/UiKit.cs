@@ -128,6 +128,8 @@ public sealed class UiKit(World world)
             Transition = SelectableTransition.SpriteSwap,
             Sprites = new SpriteState { Pressed = SpriteIds.UiButtonRoundPressed, Highlighted = SpriteIds.UiButtonRoundPressed },
             ClickSound = SoundIds.UiClick,
+            FocusRingSprite = SpriteIds.UiFocusRingRound,
+            FocusRingNineSlice = false,
         });
         button.Bind(handler);
         iconImage = Picture(e, "Icon", icon, Vec2.Zero, new Vec2(size * 0.6f, size * 0.6f));
