@@ -1,4 +1,5 @@
 using Starwake.Leaderboard.Stores;
+using Starwake.Leaderboard.Verification;
 
 namespace Starwake.Leaderboard.Client;
 
@@ -32,6 +33,23 @@ internal static class ClientErrors
         {
             Kind = LeaderboardErrorKind.NotFound,
             Message = notFound.Message,
+        },
+        RunRefusedException refused => new LeaderboardError
+        {
+            Kind = LeaderboardErrorKind.InvalidRequest,
+            Message = refused.Message,
+            Reason = refused.Reason.ToString(),
+        },
+        VerificationBusyException busy => new LeaderboardError
+        {
+            Kind = LeaderboardErrorKind.ServiceError,
+            Message = busy.Message,
+            RetryAfter = VerificationBusyException.RetryAfter,
+        },
+        RunsNotVerifiedException notVerified => new LeaderboardError
+        {
+            Kind = LeaderboardErrorKind.ServiceError,
+            Message = notVerified.Message,
         },
         OperationCanceledException => Cancelled,
         _ => new LeaderboardError
