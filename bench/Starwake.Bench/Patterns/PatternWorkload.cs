@@ -1,6 +1,7 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Engine.Rendering;
+using Starwake.Game.Content;
 using Starwake.Game.Patterns;
 
 namespace Starwake.Bench.Patterns;
@@ -37,15 +38,10 @@ public sealed class PatternWorkload
     {
         LiveBullets = liveBullets;
         World = new World(new WorldOptions { Seed = 7 });
-        var physics = Physics2D.Of(World);
-        int bulletLayer = physics.Layers.Define("EnemyBullet");
-        int targetLayer = physics.Layers.Define("Player");
-        int edgeLayer = physics.Layers.Define("Edge");
-        physics.SetLayerCollision(bulletLayer, bulletLayer, false);
-        physics.SetLayerCollision(targetLayer, targetLayer, false);
-        physics.SetLayerCollision(edgeLayer, edgeLayer, false);
-        physics.SetLayerCollision(targetLayer, edgeLayer, false);
-        physics.SetLayerCollision(0, bulletLayer, false);
+        // The game's own layers and collision matrix: bullets, ship-like targets, and edges on the default layer.
+        int bulletLayer = ShipLayers.Layer(World, ShipLayers.EnemyBullet);
+        int targetLayer = ShipLayers.Layer(World, ShipLayers.Player);
+        int edgeLayer = ShipLayers.Layer(World, ShipLayers.Default);
 
         Bullet = new EntityTemplate("EnemyBullet", w =>
         {

@@ -2,47 +2,108 @@ using System.Numerics;
 
 namespace Starwake.Engine;
 
+// World-space values are cached per entity and recomputed on first read after a change: the local setters and
+// re-parenting mark the entity and its subtree dirty, so hot loops (physics gather, draw-list gather, bullet flight)
+// that read thousands of positions a frame compute each one once. The cached values are computed by the same
+// arithmetic as before caching, so results do not change by a bit.
 public sealed partial class Entity
 {
+    private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyAll = 15;
+
     private Vec3 _localPosition;
     private Vec3 _localEuler;
     private Vec3 _localScale = Vec3.One;
 
-    public Vec3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    // Invariant: an entity with any clean bit has fully clean ancestors, so an entity all dirty has an all-dirty
+    // subtree and marking can stop there.
+    private byte _dirty = DirtyAll;
+    private Vec3 _worldPosition, _lossyScale, _worldEuler;
+    private Quaternion _worldRotation;
+
+    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkTransformDirty(); } }
 
     /// <summary>Local rotation as Euler degrees, applied z, then x, then y. Read back normalised into [0, 360).</summary>
     public Vec3 LocalEulerAngles
     {
         get => new(Norm(_localEuler.X), Norm(_localEuler.Y), Norm(_localEuler.Z));
-        set => _localEuler = value;
+        set { _localEuler = value; MarkTransformDirty(); }
     }
 
     /// <summary>The raw local Euler angles as last set (not normalised); tweens through a full turn use it.</summary>
     public Vec3 RawLocalEulerAngles => _localEuler;
 
-    public Vec3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkTransformDirty(); } }
+
+    // Parallel passes (physics gather, sprite gather, bullet flight) may read an entity's cache from several threads;
+    // a value is stored before its bit is cleared, so a reader that sees a clean bit sees the value. Racing readers
+    // compute and store the same values.
+    private bool IsDirty(byte bit) => (Volatile.Read(ref _dirty) & bit) != 0;
+
+    private void Clean(byte bit) => Volatile.Write(ref _dirty, (byte)(_dirty & ~bit));
+
+    /// <summary>Marks this entity's and its subtree's world values for recomputation.</summary>
+    internal void MarkTransformDirty()
+    {
+        if (_dirty == DirtyAll) return;
+        _dirty = DirtyAll;
+        var kids = _children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkTransformDirty();
+    }
+
+    // Before any own value is recomputed the ancestors are made fully clean (the invariant above).
+    private void CleanAncestors()
+    {
+        var p = Parent;
+        if (p != null && p._dirty != 0) p.CleanAll();
+    }
+
+    private void CleanAll()
+    {
+        CleanAncestors();
+        if (IsDirty(DirtyScale)) { _lossyScale = ComputeLossyScale(); Clean(DirtyScale); }
+        if (IsDirty(DirtyEuler)) { _worldEuler = ComputeEulerAngles(); Clean(DirtyEuler); }
+        if (IsDirty(DirtyRotation)) { _worldRotation = ComputeWorldRotation(); Clean(DirtyRotation); }
+        if (IsDirty(DirtyPosition)) { _worldPosition = ComputePosition(); Clean(DirtyPosition); }
+    }
 
     /// <summary>World position.</summary>
     public Vec3 Position
     {
         get
         {
-            if (Parent == null) return _localPosition;
-            if (Parent.IsPlainChain()) return _localPosition + Parent.PlainChainOffset();
-            var p = Parent;
-            Vec3 s = p.LossyScale;
-            Vec3 scaled = new(_localPosition.X * s.X, _localPosition.Y * s.Y, _localPosition.Z * s.Z);
-            return p.Position + Rotate(p.WorldRotation, scaled);
+            if (IsDirty(DirtyPosition))
+            {
+                CleanAncestors();
+                _worldPosition = ComputePosition();
+                Clean(DirtyPosition);
+            }
+            return _worldPosition;
         }
         set
         {
-            if (Parent == null) { _localPosition = value; return; }
-            if (Parent.IsPlainChain()) { _localPosition = value - Parent.PlainChainOffset(); return; }
-            var p = Parent;
-            Vec3 rel = Rotate(Quaternion.Conjugate(p.WorldRotation), value - p.Position);
-            Vec3 s = p.LossyScale;
-            _localPosition = new Vec3(Div(rel.X, s.X), Div(rel.Y, s.Y), Div(rel.Z, s.Z));
+            SetPositionUncached(value);
+            MarkTransformDirty();
         }
+    }
+
+    private Vec3 ComputePosition()
+    {
+        if (Parent == null) return _localPosition;
+        if (Parent.IsPlainChain()) return _localPosition + Parent.PlainChainOffset();
+        var p = Parent;
+        Vec3 s = p.LossyScale;
+        Vec3 scaled = new(_localPosition.X * s.X, _localPosition.Y * s.Y, _localPosition.Z * s.Z);
+        return p.Position + Rotate(p.WorldRotation, scaled);
+    }
+
+    private void SetPositionUncached(Vec3 value)
+    {
+        if (Parent == null) { _localPosition = value; return; }
+        if (Parent.IsPlainChain()) { _localPosition = value - Parent.PlainChainOffset(); return; }
+        var p = Parent;
+        Vec3 rel = Rotate(Quaternion.Conjugate(p.WorldRotation), value - p.Position);
+        Vec3 s = p.LossyScale;
+        _localPosition = new Vec3(Div(rel.X, s.X), Div(rel.Y, s.Y), Div(rel.Z, s.Z));
     }
 
     /// <summary>World rotation as Euler degrees in [0, 360). Rotations about z compose exactly.</summary>
@@ -50,16 +111,28 @@ public sealed partial class Entity
     {
         get
         {
-            Vec3 e = _localEuler;
-            for (var p = Parent; p != null; p = p.Parent) e += p._localEuler;
-            return new Vec3(Norm(e.X), Norm(e.Y), Norm(e.Z));
+            if (IsDirty(DirtyEuler))
+            {
+                CleanAncestors();
+                _worldEuler = ComputeEulerAngles();
+                Clean(DirtyEuler);
+            }
+            return _worldEuler;
         }
         set
         {
             Vec3 e = value;
             for (var p = Parent; p != null; p = p.Parent) e -= p._localEuler;
             _localEuler = e;
+            MarkTransformDirty();
         }
+    }
+
+    private Vec3 ComputeEulerAngles()
+    {
+        Vec3 e = _localEuler;
+        for (var p = Parent; p != null; p = p.Parent) e += p._localEuler;
+        return new Vec3(Norm(e.X), Norm(e.Y), Norm(e.Z));
     }
 
     /// <summary>Product of the local scales up the chain.</summary>
@@ -67,21 +140,43 @@ public sealed partial class Entity
     {
         get
         {
-            Vec3 s = _localScale;
-            for (var p = Parent; p != null; p = p.Parent) s = Vec3.Scale(s, p._localScale);
-            return s;
+            if (IsDirty(DirtyScale))
+            {
+                CleanAncestors();
+                _lossyScale = ComputeLossyScale();
+                Clean(DirtyScale);
+            }
+            return _lossyScale;
         }
+    }
+
+    private Vec3 ComputeLossyScale()
+    {
+        Vec3 s = _localScale;
+        for (var p = Parent; p != null; p = p.Parent) s = Vec3.Scale(s, p._localScale);
+        return s;
     }
 
     public Quaternion WorldRotation
     {
         get
         {
-            Quaternion q = FromEuler(_localEuler);
-            for (var p = Parent; p != null; p = p.Parent)
-                if (p._localEuler != Vec3.Zero) q = FromEuler(p._localEuler) * q;
-            return q;
+            if (IsDirty(DirtyRotation))
+            {
+                CleanAncestors();
+                _worldRotation = ComputeWorldRotation();
+                Clean(DirtyRotation);
+            }
+            return _worldRotation;
         }
+    }
+
+    private Quaternion ComputeWorldRotation()
+    {
+        Quaternion q = FromEuler(_localEuler);
+        for (var p = Parent; p != null; p = p.Parent)
+            if (p._localEuler != Vec3.Zero) q = FromEuler(p._localEuler) * q;
+        return q;
     }
 
     /// <summary>World direction of local +y.</summary>

@@ -37,8 +37,11 @@ public sealed partial class Entity
     public EntityTemplate? Template { get; internal set; }
 
     public Entity? Parent { get; private set; }
-    public IReadOnlyList<Entity> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The children in order; <c>foreach</c> over it allocates nothing.</summary>
+    public ListView<Entity> Children => new(_children);
+
+    /// <summary>The components in the order they were added; <c>foreach</c> over it allocates nothing.</summary>
+    public ListView<Component> Components => new(_components);
     public int ChildCount => _children.Count;
     public Entity GetChild(int index) => _children[index];
 
@@ -107,6 +110,7 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = parent;
+        MarkTransformDirty();
         if (parent != null) parent._children.Add(this);
         else if (toActiveSceneWhenRoot) World.Scenes.ActiveScene.AddRootSilently(this);
     }
@@ -116,6 +120,7 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = null;
+        MarkTransformDirty();
         scene.AddRootSilently(this);
     }
 

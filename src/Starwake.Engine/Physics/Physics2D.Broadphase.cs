@@ -55,17 +55,59 @@ public sealed partial class Physics2D
         LastStepShapeTests = _shapeTests;
     }
 
+    /// <summary>Colliders from which the shape pass is split across the world's worker threads (tests lower or raise it).</summary>
+    internal int ParallelGatherThreshold { get; set; } = 32_768;
+
+    private float _gatherInv;
+    private Action<int, int>? _gatherRange;
+
     /// <summary>
-    /// One pass over the colliders: world shape, bounds, covered cells, and the extent of the cells in use. A
+    /// One pass over the colliders: world shape, bounds, covered cells (in parallel for many colliders: each collider
+    /// writes only its own slot), then, in collider order, the oversized list and the extent of the cells in use. A
     /// collider's state says whether it takes part in the hash, is tested against everything, or sits this step out.
     /// </summary>
     private void GatherShapes(int n)
     {
+        _gatherInv = 1f / _cellSize;
+        if (n >= ParallelGatherThreshold) Threading.WorkerPool.Of(World).For(n, 2048, _gatherRange ??= GatherRange);
+        else GatherRange(0, n);
+
         _oversizedCount = 0;
-        float inv = 1f / _cellSize;
         int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
         long entries = 0;
         uint used = 0;
+        var boxes = _box;
+        var state = _state;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
+        for (int i = 0; i < n; i++)
+        {
+            int st = state[i];
+            if (st == StateSkipped) continue;
+            if (st == StateOversized)
+            {
+                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
+                _oversizedList[_oversizedCount++] = i;
+                continue;
+            }
+            ref readonly var b = ref boxes[i];
+            int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
+            entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            used |= 1u << b.Layer;
+            if (x0 < gx0) gx0 = x0;
+            if (y0 < gy0) gy0 = y0;
+            if (x1 > gx1) gx1 = x1;
+            if (y1 > gy1) gy1 = y1;
+        }
+        _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
+        _entryCount = (int)Math.Min(entries, int.MaxValue);
+        _layersMask = used;
+    }
+
+    /// <summary>Shape, bounds, cells and state of colliders [start, end); reads entities, writes only those slots.</summary>
+    private void GatherRange(int start, int end)
+    {
+        float inv = _gatherInv;
         var colliders = _colliders;
         var shapes = _shape;
         var boxes = _box;
@@ -73,7 +115,7 @@ public sealed partial class Physics2D
         var ids = _id;
         var cx1 = _cellX1;
         var cy1 = _cellY1;
-        for (int i = 0; i < n; i++)
+        for (int i = start; i < end; i++)
         {
             var c = colliders[i];
             var e = c.Entity;
@@ -99,32 +141,15 @@ public sealed partial class Physics2D
                 state[i] = StateSkipped;
                 continue;
             }
-            int layer = LayerOf(e);
-            b.Layer = layer;
+            b.Layer = LayerOf(e);
             b.Trigger = c.IsTrigger;
             ids[i] = c.ContactId;
             int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
             int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
             b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
             long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-            if (span > MaxCellsPerCollider)
-            {
-                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                _oversizedList[_oversizedCount++] = i;
-                state[i] = StateOversized;
-                continue;
-            }
-            state[i] = StateHashed;
-            entries += span;
-            used |= 1u << layer;
-            if (x0 < gx0) gx0 = x0;
-            if (y0 < gy0) gy0 = y0;
-            if (x1 > gx1) gx1 = x1;
-            if (y1 > gy1) gy1 = y1;
+            state[i] = span > MaxCellsPerCollider ? StateOversized : StateHashed;
         }
-        _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
-        _entryCount = (int)Math.Min(entries, int.MaxValue);
-        _layersMask = used;
     }
 
     private static int CellOf(float v)

@@ -48,31 +48,57 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
 
     void IDrawSource.Gather(RenderService renderer, DrawList list)
     {
-        if (!Visible) return;
+        if (!Measure(out var m)) return;
+        if (!renderer.InView(m.Position, m.Radius)) return;
+        Write(ref list.Add(), in m);
+    }
+
+    // What one gather of this sprite needs, computed once (the parallel gather computes it on a worker thread).
+    internal struct Measured
+    {
+        public string Sprite;
+        public Vec2 Position;
+        public float W, H, Radius;
+        public bool FlipX, FlipY;
+    }
+
+    /// <summary>False when the sprite adds nothing (hidden, no sprite, zero size). Reads only; safe in parallel.</summary>
+    internal bool Measure(out Measured m)
+    {
+        m = default;
+        if (!Visible) return false;
         string? sprite = _material.MainTexture ?? SpriteId;
-        if (sprite == null) return;
+        if (sprite == null) return false;
         var e = Entity;
         Vec3 scale = e.LossyScale;
         float w = Size.X * scale.X, h = Size.Y * scale.Y;
-        bool flipX = FlipX ^ (w < 0f), flipY = FlipY ^ (h < 0f);
+        m.FlipX = FlipX ^ (w < 0f);
+        m.FlipY = FlipY ^ (h < 0f);
         w = MathF.Abs(w);
         h = MathF.Abs(h);
-        if (w == 0f || h == 0f) return;
-        Vec2 pos = e.Position.XY;
+        if (w == 0f || h == 0f) return false;
+        m.Sprite = sprite;
+        m.W = w;
+        m.H = h;
+        m.Position = e.Position.XY;
         // Half-diagonal bounds the quad at any rotation.
-        if (!renderer.InView(pos, 0.5f * MathF.Sqrt(w * w + h * h))) return;
+        m.Radius = 0.5f * MathF.Sqrt(w * w + h * h);
+        return true;
+    }
 
-        ref var it = ref list.Add();
+    /// <summary>Fills a fresh draw item (as <see cref="DrawList.Add"/> leaves it) for a measured sprite.</summary>
+    internal void Write(ref DrawItem it, in Measured m)
+    {
         it.Kind = DrawKind.Sprite;
         it.Space = DrawSpace.World;
-        it.SpriteId = sprite;
-        it.Position = pos;
-        it.Size = new Vec2(w, h);
-        it.Rotation = e.EulerAngles.Z;
+        it.SpriteId = m.Sprite;
+        it.Position = m.Position;
+        it.Size = new Vec2(m.W, m.H);
+        it.Rotation = Entity.EulerAngles.Z;
         it.Tint = Tint * _material.Color;
         it.Additive = Additive;
-        it.FlipX = flipX;
-        it.FlipY = flipY;
+        it.FlipX = m.FlipX;
+        it.FlipY = m.FlipY;
         it.SortingLayer = SortingLayer;
         it.Order = Order;
         it.UvOffset = _material.MainTextureOffset;

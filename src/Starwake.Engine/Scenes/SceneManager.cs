@@ -29,13 +29,7 @@ public sealed class SceneManager
     public bool HasScene(int buildIndex) => _definitions.ContainsKey(buildIndex);
 
     /// <summary>Root entities of every live scene: the active scene, then the survivors.</summary>
-    public IEnumerable<Entity> LiveRoots()
-    {
-        var a = ActiveScene.RootList;
-        for (int i = 0; i < a.Count; i++) yield return a[i];
-        var p = _persistent.RootList;
-        for (int i = 0; i < p.Count; i++) yield return p[i];
-    }
+    public LiveRootList LiveRoots() => new(ActiveScene.RootList, _persistent.RootList);
 
     /// <summary>Loads the scene at the end of this frame, building it in one go.</summary>
     public void LoadScene(int buildIndex)

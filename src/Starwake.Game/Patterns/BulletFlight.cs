@@ -1,4 +1,5 @@
 using Starwake.Engine;
+using Starwake.Engine.Threading;
 using Starwake.Game.Content;
 
 namespace Starwake.Game.Patterns;
@@ -62,6 +63,13 @@ internal sealed class BulletFlight
         return false;
     }
 
+    /// <summary>Bullets from which a frame's flight is split across the world's worker threads (tests change it).</summary>
+    internal int ParallelThreshold { get; set; } = 32_768;
+
+    private float _stepDt;
+    private int _stepFrame;
+    private Action<int, int>? _stepRange;
+
     public void Step(float dt, int frame)
     {
         // Time stands still (time scale 0 or a paused clock): no bullet moves, turns or counts a frame.
@@ -70,19 +78,53 @@ internal sealed class BulletFlight
         try
         {
             int n = _count; // bullets fired during the step already made this frame's move in their Shot
-            for (int i = 0; i < n; i++)
+            _stepDt = dt;
+            _stepFrame = frame;
+            if (n < ParallelThreshold)
             {
-                ref var f = ref _items[i];
-                if (f.Bullet == null || f.ShotFrame == frame) continue;
-                f.TimeCounter += dt;
-                if (f.PauseWindow && f.PauseTime <= f.TimeCounter && f.TimeCounter < f.ResumeTime) continue;
-                Act(ref f, dt);
+                StepRange(0, n, steered: true);
+                return;
             }
+            // Each bullet's move reads its target and writes only its own entity, so bullets fly in any order with
+            // the same result. Player bullets the aim power-up steers run game code: they follow on this thread.
+            WorkerPool.Of(_owner.World).For(n, 1024, _stepRange ??= (start, end) => StepRange(start, end, steered: false));
+            if (_owner.AimSteering != null) StepSteered(n);
         }
         finally
         {
             _stepping = false;
             if (_holes > 0) Compact();
+        }
+    }
+
+    private bool Steered(in FlightState f) => _owner.AimSteering != null && f.Axis == AXIS.X_AND_Y && f.Entity.Tag == PlayerBulletTag;
+
+    private void StepRange(int start, int end, bool steered)
+    {
+        float dt = _stepDt;
+        int frame = _stepFrame;
+        for (int i = start; i < end; i++)
+        {
+            ref var f = ref _items[i];
+            if (f.Bullet == null || f.ShotFrame == frame) continue;
+            if (!steered && Steered(in f)) continue;
+            f.TimeCounter += dt;
+            if (f.PauseWindow && f.PauseTime <= f.TimeCounter && f.TimeCounter < f.ResumeTime) continue;
+            Act(ref f, dt);
+        }
+    }
+
+    private void StepSteered(int n)
+    {
+        float dt = _stepDt;
+        int frame = _stepFrame;
+        for (int i = 0; i < n; i++)
+        {
+            ref var f = ref _items[i];
+            if (f.Bullet == null || f.ShotFrame == frame || !Steered(in f)) continue;
+            f.TimeCounter += dt;
+            if (f.PauseWindow && f.PauseTime <= f.TimeCounter && f.TimeCounter < f.ResumeTime) continue;
+            Act(ref f, dt);
         }
     }
 

@@ -25,6 +25,9 @@ internal sealed class PatternWorld
     public BulletPool? Pool;
     public IAimSteering? AimSteering;
 
+    /// <summary>Finished wait steps of the subsystem's routines, for reuse.</summary>
+    public readonly Stack<ShotWaitStep> WaitSteps = new();
+
     /// <summary>Sees every flight as it begins (speed, angle): tests and tools watch patterns through it.</summary>
     public Action<PatternBullet, float, float>? ShotObserver;
 

@@ -18,6 +18,7 @@ public sealed class RoutineRunner : Component
         public float Elapsed;
         public float Time;
         public int StartFrame;
+        public bool Due;        // the parallel pre-pass found it gone or its time up
     }
 
     private PendingRelease[] _releases = new PendingRelease[64];
@@ -63,6 +64,11 @@ public sealed class RoutineRunner : Component
     /// <summary>One frame of every pending release: add the clock's delta, then end or release.</summary>
     internal void TickReleases(float dt, int frame)
     {
+        if (_releaseCount >= ParallelThreshold)
+        {
+            TickReleasesParallel(dt, frame);
+            return;
+        }
         int i = 0;
         while (i < _releaseCount)
         {
@@ -75,6 +81,48 @@ public sealed class RoutineRunner : Component
             if (!gone && r.Elapsed < r.Time) { i++; continue; }
             RemoveAt(i);
             if (!gone) BulletPool.Of(World).ReleaseEntity(e, false);
+        }
+    }
+
+    /// <summary>Pending releases from which the per-frame check is split across the world's worker threads (tests change it).</summary>
+    internal int ParallelThreshold { get; set; } = 32_768;
+
+    private float _tickDt;
+    private int _tickFrame;
+    private Action<int, int>? _tickRange;
+
+    // The same pass for many releases: the clock and the checks, which read only, run across the cores; the releases
+    // themselves then run on this thread in the order the single-threaded pass takes them (each entry is looked at
+    // once, a removed entry's place taken by the last one), each rechecked at its turn.
+    private void TickReleasesParallel(float dt, int frame)
+    {
+        _tickDt = dt;
+        _tickFrame = frame;
+        Engine.Threading.WorkerPool.Of(World).For(_releaseCount, 1024, _tickRange ??= TickRange);
+        int i = 0;
+        while (i < _releaseCount)
+        {
+            ref var r = ref _releases[i];
+            if (r.StartFrame == frame || !r.Due) { i++; continue; }
+            var e = r.Entity;
+            bool gone = e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight);
+            if (!gone && r.Elapsed < r.Time) { r.Due = false; i++; continue; }
+            RemoveAt(i);
+            if (!gone) BulletPool.Of(World).ReleaseEntity(e, false);
+        }
+    }
+
+    private void TickRange(int start, int end)
+    {
+        float dt = _tickDt;
+        int frame = _tickFrame;
+        for (int i = start; i < end; i++)
+        {
+            ref var r = ref _releases[i];
+            if (r.StartFrame == frame) continue;
+            r.Elapsed += dt;
+            var e = r.Entity;
+            r.Due = e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight) || r.Elapsed >= r.Time;
         }
     }
 

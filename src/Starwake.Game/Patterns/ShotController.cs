@@ -33,6 +33,8 @@ public sealed class ShotController : Component
     /// <summary>A firing routine is running (run time).</summary>
     public bool _Shooting;
 
+    private WaitSeconds? _animationLead;
+
     public override void Start()
     {
         if (!_StartOnCreate) return;
@@ -99,7 +101,7 @@ public sealed class ShotController : Component
                 if (animator != null)
                 {
                     animator.SetTrigger("isAnim");
-                    yield return Wait.Seconds(AnimationLead);
+                    yield return _animationLead ??= Wait.Seconds(AnimationLead); // read-only to the scheduler: one per controller
                 }
                 pattern._ShotCtrl = this;
                 pattern.Shot();

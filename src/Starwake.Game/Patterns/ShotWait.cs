@@ -10,13 +10,6 @@ public static class ShotWait
     /// A routine step that waits <paramref name="seconds"/>: once per frame it adds the clock's delta to an elapsed
     /// counter starting at 0, until the counter is no longer below <paramref name="seconds"/>.
     /// </summary>
-    public static IEnumerator ForSeconds(World world, float seconds)
-    {
-        float elapsed = 0f;
-        while (elapsed < seconds)
-        {
-            yield return null;
-            elapsed += ShotClock.Of(world).DeltaTime;
-        }
-    }
+    /// <remarks>The step is pooled per world (see <see cref="ShotWaitStep"/>): yield it from a routine, do not keep it.</remarks>
+    public static IEnumerator ForSeconds(World world, float seconds) => ShotWaitStep.Rent(world, seconds);
 }

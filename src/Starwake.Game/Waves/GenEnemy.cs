@@ -17,8 +17,9 @@ public sealed partial class GenEnemy : Component, ISpawner
     /// <summary>This side's wave table.</summary>
     public DataEnemy? data;
 
-    /// <summary>Why this spawner's wave table could not be loaded, or null.</summary>
-    public string? WaveTableError => data == null ? "No wave table." : data.loadError;
+    /// <summary>Why this spawner's wave table could not be loaded or holds no level for it, or null.</summary>
+    public string? WaveTableError => data == null ? "No wave table."
+        : data.loadError ?? (data.LevelCount == 0 ? $"The wave table has no level for the {(IsRight ? "right" : "left")} side." : null);
 
     /// <summary>Classic templates indexed by a row's idEnemy; 0 and 1 are also the random pair.</summary>
     public EntityTemplate?[] enemy = [];

@@ -48,4 +48,43 @@ public class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(RenderService.Of(world).DrawList.Count > 150);
     }
+
+    [Fact]
+    public void Walking_children_components_and_roots_allocates_nothing()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        for (int r = 0; r < 5; r++)
+        {
+            var root = world.CreateEntity("root" + r);
+            for (int c = 0; c < 4; c++)
+            {
+                var kid = world.CreateEntity("kid", root);
+                kid.AddComponent(new Mover());
+                kid.AddComponent(new CircleCollider2D());
+            }
+        }
+        world.CreateEntity("survivor").MarkSurviveSceneChange();
+        Assert.Null(world.FindWithTag("Player")); // warms the walk
+        int Walk()
+        {
+            int n = 0;
+            foreach (var root in world.Scenes.LiveRoots())
+                foreach (var kid in root.Children)
+                    foreach (var c in kid.Components) n += c is Mover ? 1 : 0;
+            return n;
+        }
+        Walk();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = Walk();
+        var none = world.FindWithTag("Player");
+        var mover = world.FindComponent<Mover>();
+        var named = world.Find("survivor");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(20, found);
+        Assert.Null(none);
+        Assert.NotNull(mover);
+        Assert.NotNull(named);
+    }
 }

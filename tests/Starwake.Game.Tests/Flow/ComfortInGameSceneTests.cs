@@ -42,8 +42,11 @@ public sealed class ComfortInGameSceneTests
     {
         var store = PrefStore.InMemory();
         prefs?.Invoke(store);
-        var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true, Prefs = store,
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
+        var world = new World(new WorldOptions
+        {
+            Seed = seed, RethrowHookExceptions = true, Prefs = store,
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var ads = new FakeAdNetwork { AutoLoad = true, RaiseOnBackgroundThread = false };

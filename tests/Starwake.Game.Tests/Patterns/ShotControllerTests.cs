@@ -237,4 +237,34 @@ public sealed class ShotControllerTests
         Assert.Equal(2, record.Count);
         Assert.False(ctrl._Shooting);
     }
+
+    private sealed class CountingShot : BaseShot
+    {
+        public int Shots;
+        public override void Shot() => Shots++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_looping_controller_and_its_waits_allocate_nothing_once_warm(bool atRandom)
+    {
+        var rig = new PatternRig();
+        var e = rig.World.CreateEntity("Enemy");
+        var ctrl = e.AddComponent(new ShotController { _Loop = true, _AtRandom = atRandom });
+        var a = rig.World.CreateEntity("a", e).AddComponent(new CountingShot());
+        var b = rig.World.CreateEntity("b", e).AddComponent(new CountingShot());
+        ctrl._ShotList.Add(new ShotInfo { _ShotObj = a, _AfterDelay = 0.2f });
+        ctrl._ShotList.Add(new ShotInfo { _ShotObj = b, _AfterDelay = 0.3f });
+        ShotPatternKit.StartShotRoutine(ctrl);
+        rig.StepSeconds(2f);
+        int shotsBefore = a.Shots + b.Shots;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.StepSeconds(5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(a.Shots + b.Shots - shotsBefore, 18, 22); // one firing per 0.25 s on average
+    }
 }

@@ -36,14 +36,14 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ActivationLeavesTheShakeIdle()
+    public void Activation_leaves_the_shake_idle()
     {
         var (_, _, shake, _) = Rig(0f);
         Assert.True(shake.shakeTimer < 0f);
     }
 
     [Fact]
-    public void ZeroDurationShakesForExactlyOneFrame()
+    public void Zero_duration_shakes_for_exactly_one_frame()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 0f);
@@ -51,7 +51,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ShakeLastsItsDurationInFrameTimeWithinItsRadius()
+    public void Shake_lasts_its_duration_in_frame_time_within_its_radius()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 0.09f);
@@ -69,7 +69,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void NegativeDurationStopsARunningShakeBeforeTheNextOffset()
+    public void Negative_duration_stops_a_running_shake_before_the_next_offset()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 1f);
@@ -79,7 +79,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ANewShakeRestartsTheTimer()
+    public void A_new_shake_restarts_the_timer()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 0.05f);
@@ -89,7 +89,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesTheShakeTimer()
+    public void Time_scale_zero_freezes_the_shake_timer()
     {
         var (world, host, shake, _) = Rig(0f);
         shake.Shake(0.1f, 0.1f);
@@ -99,7 +99,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ADisplacedCameraEasesBackToTheCentreWithoutOvershoot()
+    public void A_displaced_camera_eases_back_to_the_centre_without_overshoot()
     {
         var (_, host, shake, cam) = Rig(0.1f);
         cam.Position = new Vec3(1f, -0.5f, -10f);
@@ -123,7 +123,7 @@ public sealed class ShakeCameraTests
     [InlineData(1f, 0f, 0.1f, 0.02f)]
     [InlineData(-2f, 0.5f, 0.3f, 0.02f)]
     [InlineData(0.3f, -1f, 0.05f, 0.1f)]
-    public void SmoothingFollowsTheCriticallyDampedSpring(float x, float v, float smoothTime, float dt)
+    public void Smoothing_follows_the_critically_damped_spring(float x, float v, float smoothTime, float dt)
     {
         float omega = 2f / smoothTime, k = omega * dt;
         float e = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);
