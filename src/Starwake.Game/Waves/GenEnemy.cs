@@ -118,7 +118,13 @@ public sealed partial class GenEnemy : Component, ISpawner
     {
         StopAllRoutines();
         _routine = null;
-        foreach (var child in Entity.Children.ToArray()) child.Destroy();
+        // Off at once, gone at the frame's end: a spawner switched off and on again in the same frame (a restart)
+        // must not wake the enemies it is removing, whose guns would fire a last volley into the new run.
+        foreach (var child in Entity.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy();
+        }
         ClearListPath();
     }
 

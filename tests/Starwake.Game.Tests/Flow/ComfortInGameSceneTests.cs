@@ -208,7 +208,8 @@ public sealed class ComfortInGameSceneTests
             for (int i = 0; i < 20; i++)
             {
                 g.Host.Step();
-                seen.Add(new Vec2(camera.Position.X, camera.Position.Y));
+                seen.Add(camera.ShakeOffset);
+                Assert.Equal(new Vec3(0f, 0f, -10f).XY, camera.Position.XY); // the field's view never moves with the shake
             }
             offsets[setting] = seen;
             nextDraws[setting] = (g.World.Random.Value, g.World.EffectsRandom.Value);

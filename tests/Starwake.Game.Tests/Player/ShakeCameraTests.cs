@@ -30,7 +30,7 @@ public sealed class ShakeCameraTests
         for (int i = 0; i < frames; i++)
         {
             host.Step();
-            shaken.Add(cam.Position.XY != Vec2.Zero);
+            shaken.Add(Camera.Of(cam.World).ShakeOffset != Vec2.Zero);
         }
         return shaken;
     }
@@ -60,8 +60,8 @@ public sealed class ShakeCameraTests
         for (int i = 0; i < 7; i++)
         {
             host.Step();
-            offsets.Add(cam.Position.XY.Length);
-            shaken.Add(cam.Position.XY != Vec2.Zero);
+            offsets.Add(Camera.Of(cam.World).ShakeOffset.Length);
+            shaken.Add(Camera.Of(cam.World).ShakeOffset != Vec2.Zero);
         }
         Assert.Equal([true, true, true, true, true, false, false], shaken);
         Assert.All(offsets, o => Assert.True(o <= 0.1f + 1e-6f));
@@ -102,20 +102,20 @@ public sealed class ShakeCameraTests
     public void A_displaced_camera_eases_back_to_the_centre_without_overshoot()
     {
         var (_, host, shake, cam) = Rig(0.1f);
-        cam.Position = new Vec3(1f, -0.5f, -10f);
+        Camera.Of(cam.World).ShakeOffset = new Vec2(1f, -0.5f);
         host.Step();
-        Assert.InRange(cam.Position.X, 0.5f, 0.99f);
+        Assert.InRange(Camera.Of(cam.World).ShakeOffset.X, 0.5f, 0.99f);
 
-        float lastX = cam.Position.X, lastY = cam.Position.Y;
+        float lastX = Camera.Of(cam.World).ShakeOffset.X, lastY = Camera.Of(cam.World).ShakeOffset.Y;
         for (int i = 0; i < 40; i++)
         {
             host.Step();
-            Assert.InRange(cam.Position.X, 0f, lastX);
-            Assert.InRange(cam.Position.Y, lastY, 0f);
-            lastX = cam.Position.X;
-            lastY = cam.Position.Y;
+            Assert.InRange(Camera.Of(cam.World).ShakeOffset.X, 0f, lastX);
+            Assert.InRange(Camera.Of(cam.World).ShakeOffset.Y, lastY, 0f);
+            lastX = Camera.Of(cam.World).ShakeOffset.X;
+            lastY = Camera.Of(cam.World).ShakeOffset.Y;
         }
-        Assert.True(MathF.Abs(lastX) < 1e-3f && MathF.Abs(lastY) < 1e-3f, $"camera at {cam.Position}");
+        Assert.True(MathF.Abs(lastX) < 1e-3f && MathF.Abs(lastY) < 1e-3f, $"view offset {Camera.Of(cam.World).ShakeOffset}");
         Assert.Equal(-10f, cam.Position.Z);
     }
 

@@ -257,8 +257,8 @@ public sealed class ShipDamageTests
         Assert.True(shake.shakeTimer < 0f);
         Assert.Equal(0f, rig.World.Time.TimeScale);
         var camera = Starwake.Engine.Rendering.Camera.Of(rig.World);
-        var before = camera.Position;
+        var before = camera.ShakeOffset;
         rig.Host.StepFrames(10);
-        Assert.Equal(before, camera.Position);
+        Assert.Equal(before, camera.ShakeOffset);
     }
 }
