@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Stores;
 using Starwake.Leaderboard.Verification;
+using Starwake.Game.Replays;
 
 namespace Starwake.Leaderboard.Server;
 
@@ -23,6 +24,8 @@ public static class LeaderboardServer
         var options = new LeaderboardServerOptions();
         ServerCommandLine.Apply(values, options);
         configure?.Invoke(options);
+        // The game's own headless simulation re-plays the runs, unless the caller brought another verifier.
+        options.Verifier ??= new ReplayVerifier();
         if (options.Store == StoreKind.Redis && string.IsNullOrWhiteSpace(options.Redis))
             throw new ArgumentException("--store redis needs --redis HOST:PORT.");
 

@@ -50,7 +50,7 @@ public sealed class LeaderboardServerOptions
     /// <summary>--sqlite-synchronous normal|full: what a committed SQLite write survives.</summary>
     public SqliteDurability SqliteDurability { get; set; } = SqliteDurability.Normal;
 
-    /// <summary>Re-plays recorded runs before they are ranked; null: the server takes no runs (503).</summary>
+    /// <summary>Re-plays recorded runs before they are ranked; the game's own headless replay when left null.</summary>
     public IRunVerifier? Verifier { get; set; }
 
     /// <summary>Runs re-played at once (--verify-workers); every core by default.</summary>

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Stores;
 using Starwake.Leaderboard.Tests.Support;
 
 namespace Starwake.Leaderboard.Tests.Client;

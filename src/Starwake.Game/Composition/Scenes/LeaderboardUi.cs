@@ -66,6 +66,8 @@ public static class LeaderboardUi
         manager.NameWindow = window;
         manager.NameInput = nameInput;
         manager.LockPanel = lockPanel;
+        // Every recorded run is sent to be verified and ranked on its mode's board.
+        if (Replays.RunRecorder.Of(world) is { } recorder) recorder.RunWritten += manager.SendRun;
         return root.AddComponent(manager);
     }
 
