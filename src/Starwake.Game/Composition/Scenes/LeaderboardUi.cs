@@ -31,6 +31,9 @@ public static class LeaderboardUi
 
     private const float ListWidth = 880f;
 
+    /// <summary>The name window's plate, centre and size in canvas units from the screen's centre.</summary>
+    public static readonly Vec2 NameWindowCentre = new(0f, 340f), NameWindowSize = new(920f, 760f);
+
     // Column spans as fractions of a row's width: place, name, score.
     private static readonly (float From, float To, TextAlign Align)[] Columns =
     [
@@ -86,7 +89,7 @@ public static class LeaderboardUi
     {
         var panel = kit.Fill(root, "LeaderboardPanel");
         panel.SetActive(false);
-        kit.Backdrop(panel);
+        kit.Backdrop(panel, UiStyle.OpaqueBackdrop);
         var plate = kit.Plate(panel, "Plate", Vec2.Zero, new Vec2(960f, 1680f)).Entity;
         kit.Picture(plate, "Icon", SpriteIds.UiIconLeaderboard, new Vec2(-300f, 790f), new Vec2(76f, 76f), UiStyle.Accent);
         kit.Label(plate, "Heading", "RANKING", UiStyle.HeadingSize, new Vec2(40f, 790f), new Vec2(600f, 90f), UiStyle.Accent);
@@ -150,8 +153,9 @@ public static class LeaderboardUi
     {
         var window = kit.Fill(root, "NameWindow");
         window.SetActive(false);
-        kit.Backdrop(window);
-        var plate = kit.Plate(window, "Plate", new Vec2(0f, 120f), new Vec2(920f, 760f)).Entity;
+        kit.Backdrop(window, UiStyle.OpaqueBackdrop);
+        // Above the menu's CLASSIC/FREESTYLE row (its top edge is 175 units under the screen's centre).
+        var plate = kit.Plate(window, "Plate", NameWindowCentre, NameWindowSize).Entity;
         kit.Label(plate, "Heading", "PILOT NAME", UiStyle.HeadingSize, new Vec2(0f, 275f), new Vec2(840f, 110f), UiStyle.Accent);
         kit.Label(plate, "Hint", "3 TO 24 CHARACTERS  ·  SHOWN IN THE RANKING", UiStyle.CaptionSize - 2f, new Vec2(0f, 175f), new Vec2(840f, 50f), UiStyle.TextDim);
 
@@ -180,6 +184,10 @@ public static class LeaderboardUi
             CaretColor = UiStyle.Accent,
             CaretWidth = 4f,
         });
+
+        var problem = kit.Label(plate, "NameProblem", "", UiStyle.CaptionSize - 2f, new Vec2(0f, -68f), new Vec2(860f, 56f), UiStyle.Warning);
+        problem.Entity.SetActive(false);
+        manager.NameProblem = problem;
 
         kit.TextButton(plate, "BtnOk", "OK", manager.SubmitName, new Vec2(-205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconCheck);
         // A player may play first and pick a name another time; the window comes back at the next start.

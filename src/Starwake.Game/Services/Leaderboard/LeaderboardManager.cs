@@ -106,8 +106,22 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     {
         var c = client;
         if (c == null || NameInput == null) return;
-        string name = NameInput.Text;
-        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate, OnSessionRequestFailed);
+        // A character the font cannot draw is left out before anything else (typed in the same frame, say).
+        if (LeaveOutUndrawable()) return;
+        string name = NameInput.Text.Normalize(System.Text.NormalizationForm.FormC).Trim();
+        // Refused here, the reason shows under the field; nothing goes to the service.
+        if (ProblemOf(name) is { } problem)
+        {
+            ShowNameProblem(problem);
+            World.Log.Info("Name refused: " + problem);
+            return;
+        }
+        ShowNameProblem(null);
+        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate, error =>
+        {
+            ShowNameProblem(NameNotSaved + error.Message.ToUpperInvariant());
+            OnSessionRequestFailed(error);
+        });
     }
 
     /// <summary>
@@ -161,6 +175,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     public void OnDisplayNameUpdate(string displayName)
     {
         World.Log.Info(DisplayNameLine);
+        ShowNameProblem(null);
         NameWindow?.SetActive(false);
     }
 
