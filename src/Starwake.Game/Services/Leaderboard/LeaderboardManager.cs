@@ -75,6 +75,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     public override void Start()
     {
         GameSession.Of(World).Register(this);
+        MarkTabs();
         LoadPendingScore();
         Login();
     }
@@ -141,7 +142,8 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
         LeaderboardPanel?.SetActive(true);
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboard(StatisticName, 0, MaxResults), OnLeaderboardGet, OnSessionRequestFailed);
+        var board = Board;
+        Send(() => c.GetLeaderboard(board, 0, MaxResults), OnLeaderboardGet, OnSessionRequestFailed);
     }
 
     /// <summary>Asks for the entries around the player; the panel is left as it is.</summary>
@@ -149,7 +151,8 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     {
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboardAroundPlayer(StatisticName, MaxResults), OnLeaderboardArondPlayerGet, OnSessionRequestFailed);
+        var board = Board;
+        Send(() => c.GetLeaderboardAroundPlayer(board, MaxResults), OnLeaderboardArondPlayerGet, OnSessionRequestFailed);
     }
 
     public void CloseLeaderboardPanel() => LeaderboardPanel?.SetActive(false);
@@ -191,6 +194,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
 
     private void ShowRows(IReadOnlyList<LeaderboardEntry> entries)
     {
+        _shown = entries;
         if (RowsParent == null || RowTemplate == null) return;
         // Destruction waits for the end of the frame; deactivating takes the old rows out of the layout now.
         for (int i = RowsParent.ChildCount - 1; i >= 0; i--)
