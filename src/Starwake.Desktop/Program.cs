@@ -44,6 +44,15 @@ public static class Program
             }
         }
 
+        // A headless check of a recording: no window, no data folder.
+        if (options.Verify) return ReplayCommand.Verify(options.ReplayPath!, waveTable, Console.Out, Console.Error);
+        Starwake.Game.Replays.RunRecording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = ReplayCommand.Load(options.ReplayPath, waveTable, Console.Error);
+            if (replay == null) return 2;
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
         using var folderLock = DataFolderLock.Acquire(dataDir);
         if (folderLock.Status == DataFolderLockStatus.InUse)
@@ -64,13 +73,14 @@ public static class Program
         {
             Seed = options.Seed ?? Environment.TickCount,
             Log = log,
-            Prefs = PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log),
+            // A replay plays with the options it was recorded with, and leaves the player's own untouched.
+            Prefs = replay != null ? Starwake.Game.Replays.ReplayVerifier.PrefsOf(replay, log) : PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log),
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         var device = new DesktopDevice(dataDir, log.Warn);
         if (waveTable != null) world.Assets.Register(Starwake.Game.Waves.Data.AssetName, waveTable);
 
-        using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
+        using var window = new GameWindow(options, log, capture) { Prefs = replay != null ? PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log) : world.Prefs };
         window.Open();
         IDesktopScreen screen;
         if (options.Scene == "gallery")
@@ -89,7 +99,7 @@ public static class Program
             Console.Error.WriteLine($"starwake: unknown scene '{options.Scene}'");
             return 2;
         }
-        else screen = new GameScreen(world, window, options, device, dataDir);
+        else screen = new GameScreen(world, window, options, device, dataDir, replay);
         var runner = script != null ? new ScriptRunner(script, window) : null;
         try { return window.Run(screen, () => device.QuitRequested, runner); }
         finally { (screen as IDisposable)?.Dispose(); }
