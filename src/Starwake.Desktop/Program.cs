@@ -54,8 +54,9 @@ public static class Program
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
-        using var folderLock = DataFolderLock.Acquire(dataDir);
-        if (folderLock.Status == DataFolderLockStatus.InUse)
+        // A replay writes nothing to the data folder but its log lines, so it may run beside the game that opened it.
+        using var folderLock = replay != null ? null : DataFolderLock.Acquire(dataDir);
+        if (folderLock?.Status == DataFolderLockStatus.InUse)
         {
             Console.Error.WriteLine($"starwake: the data folder '{dataDir}' is in use by another Starwake; close that one, or start this one with --data-dir DIR.");
             return 2;
@@ -65,9 +66,10 @@ public static class Program
         // The terminal gets warnings and errors; the game's running commentary stays in the log file.
         log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         log.AddSink(capture);
-        using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
+        // A replay window keeps a log of its own: the game that opened it holds starwake.log.
+        using var file = new FileLogSink(Path.Combine(dataDir, replay != null ? "replay.log" : "starwake.log"));
         log.AddSink(file);
-        if (folderLock.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
+        if (folderLock?.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
 
         var world = new World(new WorldOptions
         {

@@ -182,5 +182,6 @@ public sealed partial class GameScreen : IDesktopScreen, IDisposable
         public string DeviceId => device.DeviceId;
         public void OpenUrl(string url) => device.OpenUrl(url);
         public void Quit() => device.Quit();
+        public bool WatchReplay(string name) => device.WatchReplay(name);
     }
 }

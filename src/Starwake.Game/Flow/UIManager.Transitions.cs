@@ -125,6 +125,7 @@ public sealed partial class UIManager
         ads?.ShowAds();
         World.Time.TimeScale = 0f;
         SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
+        SetInteractable(btnKeepRun, Replays.RunRecorder.Of(World) != null);
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);
