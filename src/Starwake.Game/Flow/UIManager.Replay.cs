@@ -23,6 +23,8 @@ public sealed partial class UIManager
         SetLevelAnim(false);
         Show(levelText?.Entity, false);
         Session.GameSession.Of(World).IsShowVideo = false;
+        // A press that began on the menu or the last screens must not hold a widget through the run's first ticks.
+        Engine.UI.UiSystem.Of(World).ReleasePointer();
         World.ReseedRandom(seed);
         World.RebaseClock();
         ShotClock.Of(World).ResetForRun();
