@@ -132,6 +132,7 @@ public sealed partial class UIManager
         World.Time.TimeScale = 0f;
         SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
         HideLevelBanner();
+        SetInteractable(btnKeepRun, Replays.RunRecorder.Of(World) != null);
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);

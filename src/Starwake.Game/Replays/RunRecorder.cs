@@ -168,7 +168,7 @@ public sealed class RunRecorder : IInputFeedTap
     }
 
     /// <summary>The level (from 1) a run of <paramref name="session"/> is in.</summary>
-    internal static int RunLevel(GameSession session) => (session.Spawners.Count > 0 ? session.Spawners.Max(s => s.level) : 0) + 1;
+    public static int RunLevel(GameSession session) => (session.Spawners.Count > 0 ? session.Spawners.Max(s => s.level) : 0) + 1;
 
     private long BestScore(string name)
     {
