@@ -98,6 +98,8 @@ public sealed class RunRecorder : IInputFeedTap
             PointerHeldBefore = _world.Input.PointerHeldBefore,
             StickHeldBefore = _world.Input.StickHeldBefore,
             Prefs = prefs,
+            // Practice and assisted runs are recorded as such: a board keeps them but never ranks them.
+            Ranked = GameSession.Of(_world).IsRanked,
         };
         _ticks = 0;
         _inTick = _endPending = _ended = false;
