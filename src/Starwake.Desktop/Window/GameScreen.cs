@@ -61,6 +61,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
             AdsNetwork = _ads,
             Audio = _audio,
             LeaderboardPendingScore = _pendingScore,
+            LeaderboardPendingRun = Game.Services.Leaderboard.PendingRunFile.InFolder(dataDir),
             ExtraLoadWork = LoadWork,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
