@@ -51,7 +51,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
 
         _leaderboard = options.Leaderboard != null
             ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
-            : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+            : new Starwake.Leaderboard.Stores.EmbeddedLeaderboardClient(dataDir);
         _pendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir);
 
         new GameScenes
@@ -69,7 +69,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     public World World { get; }
     public DrawList DrawList => _render.DrawList;
     public DrawList? Overlay => _overlay;
-    public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
+    public (float X, float Y, float HalfHeight) Camera => (_camera.DrawPosition.X, _camera.DrawPosition.Y, _camera.OrthographicSize);
     public bool SuspendWorld => _ads.SuspendsWorld;
 
     public bool InPlay => !_ads.IsShowingFullScreen && Ui is { IsRunInPlay: true };

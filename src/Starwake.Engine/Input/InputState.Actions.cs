@@ -105,7 +105,11 @@ public sealed partial class InputState
 
     private static int? StickIndex(InputAction a) => a switch
     {
-        InputAction.Up => 0, InputAction.Down => 1, InputAction.Left => 2, InputAction.Right => 3, _ => null,
+        InputAction.Up => 0,
+        InputAction.Down => 1,
+        InputAction.Left => 2,
+        InputAction.Right => 3,
+        _ => null,
     };
 
     private void BeginActionFrame()

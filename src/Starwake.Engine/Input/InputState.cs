@@ -56,6 +56,7 @@ public sealed partial class InputState
 
     internal void BeginFrame()
     {
+        FeedTap?.BeforeSnapshot(this);
         PointerPosition = _feedPosition;
         PointerHeld = _feedHeld;
         PointerDown = (_feedHeld && !_prevHeld) || (_feedPressed && !_prevHeld) || (_feedPressed && _feedReleased);

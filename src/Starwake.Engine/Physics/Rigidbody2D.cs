@@ -24,6 +24,16 @@ public sealed class Rigidbody2D : Component
 
     public BodyType BodyType { get; set; } = BodyType.Dynamic;
 
+    /// <summary>At rest: no velocity, no spin, no force or torque waiting, no kinematic move pending.</summary>
+    internal void ResetMotion()
+    {
+        Velocity = Vec2.Zero;
+        AngularVelocity = 0f;
+        PendingForce = Vec2.Zero;
+        PendingTorque = 0f;
+        HasMoveTarget = false;
+    }
+
     /// <summary>Shortcut: true for <see cref="BodyType.Kinematic"/>; setting false makes the body dynamic.</summary>
     public bool IsKinematic
     {

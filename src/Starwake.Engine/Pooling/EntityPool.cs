@@ -9,6 +9,8 @@ public sealed class EntityPool
     private readonly World _world;
     private readonly Dictionary<EntityTemplate, Stack<Entity>> _free = new(ReferenceEqualityComparer.Instance);
 
+    private readonly List<Physics.Rigidbody2D> _bodies = new();
+
     internal EntityPool(World world) => _world = world;
 
     /// <summary>Number of recycled instances of the template waiting for reuse.</summary>
@@ -16,7 +18,9 @@ public sealed class EntityPool
 
     /// <summary>
     /// An active instance at world <paramref name="position"/>, rotation zero, child of <paramref name="parent"/>.
-    /// Its <c>OnEnable</c> runs inside this call, after it is placed.
+    /// Its <c>OnEnable</c> runs inside this call, after it is placed. A reused instance starts at rest, as a new one
+    /// does: its bodies keep no velocity or pending force from their last life (a replay in a fresh world, which
+    /// makes new instances where a longer session reuses old ones, plays the same).
     /// </summary>
     public Entity Spawn(EntityTemplate template, Vec3 position, Entity? parent)
     {
@@ -30,6 +34,10 @@ public sealed class EntityPool
                 if (e.Parent != parent) e.LinkParent(parent, true);
                 e.Position = position;
                 e.EulerAngles = Vec3.Zero;
+                _bodies.Clear();
+                e.GetComponentsInChildren(true, _bodies);
+                foreach (var body in _bodies) body.ResetMotion();
+                _bodies.Clear();
                 if (e.ActiveSelf) _world.Propagate(e, Entity.ParentActiveFor(e));
                 else e.SetActive(true);
                 return e;

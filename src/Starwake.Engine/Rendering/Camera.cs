@@ -2,7 +2,7 @@ namespace Starwake.Engine.Rendering;
 
 /// <summary>
 /// The world's orthographic camera, looking down +z. <see cref="OrthographicSize"/> is the half-height of the view
-/// in world units (5: the field is 10 units high and 5.625 wide on the 9:16 screen). Its position can move (a shake);
+/// in world units (5: the field is 10 units high and 5.625 wide on the 9:16 screen). Its position can move; a shake only offsets the drawing (<see cref="ShakeOffset"/>);
 /// when <see cref="Entity"/> is set, the camera follows that entity's position instead.
 /// </summary>
 public sealed class Camera
@@ -29,6 +29,22 @@ public sealed class Camera
         {
             if (Entity is { IsDestroyed: false } e) e.Position = value;
             else _position = value;
+        }
+    }
+
+    /// <summary>
+    /// A view offset in world units that only the drawing sees (the screen shake). <see cref="ScreenToWorld"/>,
+    /// <see cref="ViewMin"/>, <see cref="ViewMax"/> and every gameplay query ignore it, so a shake never steers a run.
+    /// </summary>
+    public Vec2 ShakeOffset { get; set; }
+
+    /// <summary>Where the view is drawn from: <see cref="Position"/> moved by <see cref="ShakeOffset"/>.</summary>
+    public Vec3 DrawPosition
+    {
+        get
+        {
+            var p = Position;
+            return new Vec3(p.X + ShakeOffset.X, p.Y + ShakeOffset.Y, p.Z);
         }
     }
 

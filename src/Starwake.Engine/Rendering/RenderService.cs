@@ -105,7 +105,8 @@ public sealed class RenderService
         CulledCount = 0;
         _sources.Compact();
         float m = MathF.Max(0f, CullMargin);
-        Vec2 min = Camera.ViewMin, max = Camera.ViewMax;
+        Vec2 shake = Camera.ShakeOffset;
+        Vec2 min = Camera.ViewMin + shake, max = Camera.ViewMax + shake;
         _viewMin = new Vec2(min.X - m, min.Y - m);
         _viewMax = new Vec2(max.X + m, max.Y + m);
         _cull = CullingEnabled;

@@ -56,6 +56,12 @@ public sealed class InvokeScheduler
         return false;
     }
 
+    /// <summary>Moves every pending call's due time by <paramref name="seconds"/> (a clock rebase).</summary>
+    internal void Shift(double seconds)
+    {
+        foreach (var p in _pending) p.Due += seconds;
+    }
+
     internal void Tick()
     {
         if (_pending.Count == 0) return;

@@ -41,6 +41,13 @@ public sealed class RoutineScheduler
         list.Clear();
     }
 
+    /// <summary>Moves the wake times of routines waiting on scaled time by <paramref name="seconds"/> (a clock rebase).</summary>
+    internal void ShiftScaled(double seconds)
+    {
+        foreach (var r in _running)
+            if (!r.ResumeUnscaled && !double.IsNegativeInfinity(r.ResumeAt)) r.ResumeAt += seconds;
+    }
+
     internal void Tick()
     {
         int n = _running.Count;

@@ -6,7 +6,7 @@ namespace Starwake.Engine.Storage;
 /// Makes a rename durable: on POSIX systems the new directory entry reaches the disk only when the folder itself is
 /// synced. Windows journals the entry with the rename, so there is nothing to do there.
 /// </summary>
-internal static class DirectorySync
+public static class DirectorySync
 {
     private const int ReadOnly = 0;
 

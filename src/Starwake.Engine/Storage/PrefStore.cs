@@ -60,4 +60,14 @@ public sealed partial class PrefStore
     }
 
     public void DeleteKey(string key) { lock (_gate) { if (_values.Remove(key)) Save(); } }
+
+    /// <summary>Every stored value, sorted by key (ordinal): what a recorded run keeps of the options it was played with.</summary>
+    public IReadOnlyList<PrefValue> Snapshot()
+    {
+        lock (_gate)
+            return [.. _values.OrderBy(static kv => kv.Key, StringComparer.Ordinal).Select(static kv => new PrefValue(kv.Key, kv.Value.IsFloat, kv.Value.Value))];
+    }
 }
+
+/// <summary>One stored preference: its key, whether it is a float (else an integer) and its value.</summary>
+public readonly record struct PrefValue(string Key, bool IsFloat, double Value);

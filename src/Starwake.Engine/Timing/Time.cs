@@ -45,6 +45,15 @@ public sealed class Time
 
     internal double Accumulator;
 
+    /// <summary>Sets scaled time back to 0 and empties the physics accumulator; returns the seconds taken off.</summary>
+    internal double RebaseScaled()
+    {
+        double offset = _time;
+        _time = 0;
+        Accumulator = 0;
+        return offset;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;

@@ -18,7 +18,7 @@ public static class WaveContent
     public static readonly Vec3 RightPosition = new(4f, 5.5f, 0f);
 
     /// <summary>The installed pieces.</summary>
-    public sealed record Installed(GenEnemy Left, GenEnemy Right, Path Path, DataEnemy_Left LeftData, DataEnemy_Right RightData, EnemyTemplates Templates);
+    public sealed record Installed(GenEnemy Left, GenEnemy Right, Path Path, DataEnemy_Left LeftData, DataEnemy_Right RightData, EnemyTemplates? Templates);
 
     /// <summary>
     /// Installs the waves on <paramref name="parent"/> and the spawners <paramref name="left"/> and <paramref name="right"/>
@@ -30,6 +30,17 @@ public static class WaveContent
     /// <summary>As <see cref="Install(Entity, Entity, Entity, EnemyDrops)"/> with templates built already.</summary>
     public static Installed Install(Entity parent, Entity left, Entity right, EnemyTemplates templates, string assetName = Data.AssetName)
     {
+        var installed = Install(parent, left, right, templates.Classic, templates.Freestyle, assetName);
+        return installed with { Templates = templates };
+    }
+
+    /// <summary>
+    /// As <see cref="Install(Entity, Entity, Entity, EnemyDrops)"/> with the spawners' own template lists (the Classic
+    /// list that the table's idEnemy indexes, and the Freestyle list): for tools and tests that send stand-in enemies.
+    /// </summary>
+    public static Installed Install(Entity parent, Entity left, Entity right, IReadOnlyList<EntityTemplate> classic,
+        IReadOnlyList<EntityTemplate> freestyle, string assetName = Data.AssetName)
+    {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(left);
         ArgumentNullException.ThrowIfNull(right);
@@ -39,16 +50,16 @@ public static class WaveContent
         var rightData = parent.AddComponent(new DataEnemy_Right { assetName = assetName });
         left.LocalPosition = LeftPosition;
         right.LocalPosition = RightPosition;
-        var l = left.AddComponent(Spawner(leftData, path, templates));
-        var r = right.AddComponent(Spawner(rightData, path, templates));
-        return new Installed(l, r, path, leftData, rightData, templates);
+        var l = left.AddComponent(Spawner(leftData, path, classic, freestyle));
+        var r = right.AddComponent(Spawner(rightData, path, classic, freestyle));
+        return new Installed(l, r, path, leftData, rightData, null);
     }
 
-    private static GenEnemy Spawner(DataEnemy data, Path path, EnemyTemplates templates) => new()
+    private static GenEnemy Spawner(DataEnemy data, Path path, IReadOnlyList<EntityTemplate> classic, IReadOnlyList<EntityTemplate> freestyle) => new()
     {
         data = data,
         path = path,
-        enemy = [.. templates.Classic],
-        enemyFreestyle = [.. templates.Freestyle],
+        enemy = [.. classic],
+        enemyFreestyle = [.. freestyle],
     };
 }

@@ -53,6 +53,13 @@ public sealed partial class UIManager
     /// <summary>A run begins.</summary>
     public void Start1()
     {
+        StartRunCore();
+        GameSession.Of(World).ReportRunStarted();
+    }
+
+    // The run's start itself: spawners from level 1, the ship placed, the play screen up.
+    private void StartRunCore()
+    {
         World.Time.TimeScale = 1f;
         if (genEnemy_Left != null) genEnemy_Left.level = 0;
         if (genEnemy_Right != null) genEnemy_Right.level = 0;
@@ -124,6 +131,7 @@ public sealed partial class UIManager
         Show(winPanel, false);
         SetScoreGameOverPanel();
         SetText(levelTextGameOverPanel, GetText(levelTextPlayPanel));
+        GameSession.Of(World).ReportRunEnded(false);
     }
 
     private void SetScoreGameOverPanel()
@@ -202,6 +210,7 @@ public sealed partial class UIManager
         ClearField();
         ActivateSpawners(false);
         SetScoreWinPanel();
+        GameSession.Of(World).ReportRunEnded(true);
         World.Log.Info("=> 07");
         Show(mainPanel, false);
         Show(optionPanel, false);

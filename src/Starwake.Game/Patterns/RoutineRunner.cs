@@ -39,6 +39,14 @@ public sealed class RoutineRunner : Component
         _releaseCount = 0;
     }
 
+    /// <summary>A run starts afresh: the patterns still running from the last one stop, and their releases with them.</summary>
+    public void ResetForRun()
+    {
+        StopAllRoutines();
+        Array.Clear(_releases, 0, _releaseCount);
+        _releaseCount = 0;
+    }
+
     public override void OnDestroy() => WorldSingleton.Release(this, ref PatternWorld.Of(World).Runner);
 
     /// <summary>Runs <paramref name="routine"/> on the runner's entity; null when the runner is inactive.</summary>

@@ -45,6 +45,15 @@ public sealed class ShotClock : Component
         _lastTime = World.Time.NowD;
     }
 
+    /// <summary>A run starts: the frame count from 0, the delta from now, not pausing.</summary>
+    public void ResetForRun()
+    {
+        _frameCount = 0;
+        _deltaTime = 0f;
+        _pausing = false;
+        _lastTime = World.Time.NowD;
+    }
+
     internal void Tick()
     {
         double now = World.Time.NowD;

@@ -88,6 +88,19 @@ public sealed partial class PlaneController
         StartCountDown(kind);
     }
 
+    /// <summary>A run starts afresh: every countdown is stopped and its effect ended, as in a ship that never flew.</summary>
+    public void ResetForRun()
+    {
+        foreach (var row in _powerUps)
+        {
+            if (!row.Running) continue;
+            row.Running = false;
+            row.Start = 0f;
+            row.Expire();
+        }
+        OnStart();
+    }
+
     private void UpdateCountDowns()
     {
         foreach (var row in _powerUps)

@@ -5,9 +5,10 @@ using Starwake.Game.Flow;
 namespace Starwake.Game.Player;
 
 /// <summary>
-/// Shakes the main camera for a short time and, every physics step, eases it back to the centre of the field.
-/// Lives on the ship's entity. Offsets accumulate from frame to frame; only the smoothing brings the camera back,
-/// and the camera is put back to the centre at once when the ship goes out of play.
+/// Shakes the view for a short time and, every physics step, eases it back to the centre of the field. Lives on the
+/// ship's entity. The shake is the camera's <see cref="Camera.ShakeOffset"/>, which only the drawing sees: the
+/// pointer's mapping to the field and the view edges the game reads never move with it. Offsets accumulate from
+/// frame to frame; only the smoothing brings the view back, and it is put back at once when the ship goes out of play.
 /// </summary>
 public sealed class ShakeCamera : Component, IShakeHook
 {
@@ -20,7 +21,7 @@ public sealed class ShakeCamera : Component, IShakeHook
     /// <summary>Seconds the return to centre takes in y.</summary>
     public float smoothTimeY = 0.1f;
 
-    /// <summary>The main camera's entity; the world camera itself when not set.</summary>
+    /// <summary>The main camera's entity (the world camera follows it); the shake offsets the world camera's drawing.</summary>
     public Entity? cam;
 
     /// <summary>Remaining shake in seconds; below 0 means no shake.</summary>
@@ -48,9 +49,7 @@ public sealed class ShakeCamera : Component, IShakeHook
     {
         shakeTimer = -1f;
         velocity = Vec2.Zero;
-        if (cam is { IsDestroyed: true }) return;
-        var p = CameraPosition;
-        CameraPosition = new Vec3(0f, 0f, p.Z);
+        Offset = Vec2.Zero;
     }
 
     public override void Update()
@@ -59,28 +58,24 @@ public sealed class ShakeCamera : Component, IShakeHook
         // The draw happens at every intensity, so the option never changes what the effects stream gives next.
         Vec2 o = World.EffectsRandom.InsideUnitCircle;
         float amount = shakeAmount * ScreenShake.Scale(World.Prefs.GetInt(PrefKeys.ScreenShake, ScreenShake.Full));
-        var p = CameraPosition;
-        CameraPosition = new Vec3(p.X + o.X * amount, p.Y + o.Y * amount, p.Z);
+        var p = Offset;
+        Offset = new Vec2(p.X + o.X * amount, p.Y + o.Y * amount);
         shakeTimer -= Time.DeltaTime;
     }
 
     public override void FixedUpdate()
     {
         float dt = Time.DeltaTime;
-        var p = CameraPosition;
+        var p = Offset;
         float x = Smooth(p.X, 0f, ref velocity.X, smoothTimeX, dt);
         float y = Smooth(p.Y, 0f, ref velocity.Y, smoothTimeY, dt);
-        CameraPosition = new Vec3(x, y, p.Z);
+        Offset = new Vec2(x, y);
     }
 
-    private Vec3 CameraPosition
+    private Vec2 Offset
     {
-        get => cam is { IsDestroyed: false } c ? c.Position : Camera.Of(World).Position;
-        set
-        {
-            if (cam is { IsDestroyed: false } c) c.Position = value;
-            else Camera.Of(World).Position = value;
-        }
+        get => Camera.Of(World).ShakeOffset;
+        set => Camera.Of(World).ShakeOffset = value;
     }
 
     /// <summary>

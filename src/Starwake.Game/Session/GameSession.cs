@@ -62,7 +62,26 @@ public sealed class GameSession
     public int RunNumber { get; private set; }
 
     /// <summary>The player walked away from the current run: what it still has pending must not act.</summary>
-    public void LeaveRun() => RunNumber++;
+    public void LeaveRun()
+    {
+        RunNumber++;
+        RunLeft?.Invoke();
+    }
+
+    /// <summary>A run has begun (the screens' run start): recorders start from here.</summary>
+    public event Action? RunStarted;
+
+    /// <summary>The run's result is shown: the game over (false) or the win (true).</summary>
+    public event Action<bool>? RunEnded;
+
+    /// <summary>The player walked away from the run (home, restart).</summary>
+    public event Action? RunLeft;
+
+    /// <summary>A recording is being played in this world: nothing records it again, and no ad shows.</summary>
+    public bool IsReplaying { get; set; }
+
+    internal void ReportRunStarted() => RunStarted?.Invoke();
+    internal void ReportRunEnded(bool won) => RunEnded?.Invoke(won);
 
     /// <summary>Ends the run after the ship's death (the death explosion calls this when it has faded).</summary>
     public void ReportShipLost()

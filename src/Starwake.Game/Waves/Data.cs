@@ -83,6 +83,8 @@ public sealed class Data
         try { data = Parse(text); }
         catch (WaveTableException ex) { return ex.Message; }
         if (data.list.Count == 0) return "data.csv: the table has no rows.";
+        // Rows 0-49 are the right side's first levels and rows 50-99 the left side's: with 50 or fewer, one side has none.
+        if (data.list.Count <= 50) return $"data.csv: the table has {data.list.Count} rows; the left side's levels begin at row 51.";
         for (int i = 0; i < data.list.Count; i++)
         {
             var fault = RangeFault(data.list[i]);

@@ -17,8 +17,9 @@ public sealed partial class GenEnemy : Component, ISpawner
     /// <summary>This side's wave table.</summary>
     public DataEnemy? data;
 
-    /// <summary>Why this spawner's wave table could not be loaded, or null.</summary>
-    public string? WaveTableError => data == null ? "No wave table." : data.loadError;
+    /// <summary>Why this spawner's wave table could not be loaded or holds no level for it, or null.</summary>
+    public string? WaveTableError => data == null ? "No wave table."
+        : data.loadError ?? (data.LevelCount == 0 ? $"The wave table has no level for the {(IsRight ? "right" : "left")} side." : null);
 
     /// <summary>Classic templates indexed by a row's idEnemy; 0 and 1 are also the random pair.</summary>
     public EntityTemplate?[] enemy = [];
@@ -117,7 +118,13 @@ public sealed partial class GenEnemy : Component, ISpawner
     {
         StopAllRoutines();
         _routine = null;
-        foreach (var child in Entity.Children.ToArray()) child.Destroy();
+        // Off at once, gone at the frame's end: a spawner switched off and on again in the same frame (a restart)
+        // must not wake the enemies it is removing, whose guns would fire a last volley into the new run.
+        foreach (var child in Entity.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy();
+        }
         ClearListPath();
     }
 

@@ -31,6 +31,7 @@ public sealed class WaveTableFileTests : IDisposable
         { Table(i => i == 0 ? "0,2,false,1,5,2,40" : null), "line 2" },
         { Table(i => i is 7 or 57 ? $"0,{int.MaxValue},false,1,5,2,2" : null), "lines 9 and 59" },
         { "idEnemy,count\n", "line 1" },
+        { Data.Header + "\n" + string.Concat(Enumerable.Repeat("0,2,false,1,5,2,2\n", 50)), "50 rows" },
     };
 
     [Theory]

@@ -73,7 +73,10 @@ public class FrameAllocationTests
                     foreach (var c in kid.Components) n += c is Mover ? 1 : 0;
             return n;
         }
+        // Warm every call measured below: a first call may compile or fill a cache, which is not a frame's cost.
         Walk();
+        world.FindComponent<Mover>();
+        world.Find("survivor");
         long before = GC.GetAllocatedBytesForCurrentThread();
         int found = Walk();
         var none = world.FindWithTag("Player");

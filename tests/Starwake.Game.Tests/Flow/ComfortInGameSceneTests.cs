@@ -42,8 +42,11 @@ public sealed class ComfortInGameSceneTests
     {
         var store = PrefStore.InMemory();
         prefs?.Invoke(store);
-        var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true, Prefs = store,
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
+        var world = new World(new WorldOptions
+        {
+            Seed = seed, RethrowHookExceptions = true, Prefs = store,
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var ads = new FakeAdNetwork { AutoLoad = true, RaiseOnBackgroundThread = false };
@@ -205,7 +208,8 @@ public sealed class ComfortInGameSceneTests
             for (int i = 0; i < 20; i++)
             {
                 g.Host.Step();
-                seen.Add(new Vec2(camera.Position.X, camera.Position.Y));
+                seen.Add(camera.ShakeOffset);
+                Assert.Equal(new Vec3(0f, 0f, -10f).XY, camera.Position.XY); // the field's view never moves with the shake
             }
             offsets[setting] = seen;
             nextDraws[setting] = (g.World.Random.Value, g.World.EffectsRandom.Value);

@@ -24,8 +24,11 @@ public sealed class GameScenesTests
 
     private static Booted Boot(bool skipSplash, Func<IEnumerable<float>>? extra = null)
     {
-        var world = new World(new WorldOptions { Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
+        var world = new World(new WorldOptions
+        {
+            Seed = 11, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         var devices = new HeadlessDeviceServices();

@@ -79,5 +79,16 @@ public sealed class AimedBoltsInPlayTests
         second.Entity.Position = new Vec3(-0.5f, 7f, 0f);
         game.Host.Step();
         Assert.False(AimHoming.TryStep(bolt, 1f / 60f));
+
+        // Looking for a target anew, once a frame, allocates nothing either.
+        long looking = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Host.Step();
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            Assert.False(AimHoming.TryStep(bolt, 0f));
+            if (frame >= 5) looking += GC.GetAllocatedBytesForCurrentThread() - at;
+        }
+        Assert.Equal(0L, looking);
     }
 }

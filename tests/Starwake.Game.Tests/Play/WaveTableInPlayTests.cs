@@ -65,6 +65,20 @@ public sealed class WaveTableInPlayTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void A_table_with_no_level_for_one_side_is_told_on_the_menu_and_Classic_refuses_to_start(int rows)
+    {
+        var game = Boot(Table(rows));
+        Assert.True(RealGame.Shown(game.Ui.waveTableMessage!.Entity));
+        Assert.Contains(rows == 0 ? "no level for the right side" : "no level for the left side", game.Ui.waveTableMessage.Value, StringComparison.Ordinal);
+        game.Ui.PressedButtonClassic();
+        game.Host.StepSeconds(5f);
+        Assert.False(game.Ship.Entity.ActiveSelf);
+        Assert.False(RealGame.Shown(game.Ui.winPanel));
+    }
+
+    [Theory]
     [InlineData(5, "0,2,false,1,5,2", "line 7")] // a row one value short
     [InlineData(0, "0,-2,false,1,5,2,2", "line 2")] // a count below 0: playable only as a rejected row, refused here
     [InlineData(3, "0,2,false,1,5,9,2", "line 5")] // placement rule outside 0-5

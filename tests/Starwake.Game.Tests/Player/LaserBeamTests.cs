@@ -23,7 +23,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void ShipBeamComesOnAfterItsChargeAndStaysOn()
+    public void Ship_beam_comes_on_after_its_charge_and_stays_on()
     {
         var rig = new ShipRig();
         rig.Ship.AddLaser();
@@ -37,7 +37,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void BeamOnAnEnemyThreeUnitsAboveTheMuzzleEndsOnItAndDamagesItEveryFrame()
+    public void Beam_on_an_enemy_three_units_above_the_muzzle_ends_on_it_and_damages_it_every_frame()
     {
         var (rig, beam) = ShipLaserOn();
         // The enemy's lower side lies 3 units above the muzzle.
@@ -60,7 +60,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void BeamOverAnEmptyFieldExtendsToItsFullLengthAndTheGlowGrows()
+    public void Beam_over_an_empty_field_extends_to_its_full_length_and_the_glow_grows()
     {
         var (rig, beam) = ShipLaserOn();
         var glow = beam.laserGlow!;
@@ -83,7 +83,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void ARayThatMeetsAnEdgeFirstDamagesNothingAndTheBeamGoesOnToItsFullLength()
+    public void A_ray_that_meets_an_edge_first_damages_nothing_and_the_beam_goes_on_to_its_full_length()
     {
         var (rig, beam) = ShipLaserOn();
         // A laser whose mask takes in the edges' default layer (the ship's own does not).
@@ -107,7 +107,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void ResetClearsTheEffectsAndHidesTheGlow()
+    public void Reset_clears_the_effects_and_hides_the_glow()
     {
         var (rig, beam) = ShipLaserOn();
         rig.Enemy(new Vec3(0f, Muzzle.Y + 3.5f, 0f), 1000f);
@@ -127,7 +127,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void LaserExpiryResetsAndHidesTheWeaponAndTheNextOneShowsTheBeamAtOnce()
+    public void Laser_expiry_resets_and_hides_the_weapon_and_the_next_one_shows_the_beam_at_once()
     {
         var (rig, beam) = ShipLaserOn();
         rig.Host.StepFrames(3);
@@ -169,7 +169,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void EnemyBeamFiresInBurstsAndCostsTheShipItsPowerPerFrameUnlessShielded()
+    public void Enemy_beam_fires_in_bursts_and_costs_the_ship_its_power_per_frame_unless_shielded()
     {
         var rig = new ShipRig();
         var (beam, _) = EnemyLaser(rig, new Vec3(0f, 2f, 0f));
@@ -192,7 +192,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void EnemyBeamRetractsAfterItsBurstAndHidesTheLine()
+    public void Enemy_beam_retracts_after_its_burst_and_hides_the_line()
     {
         var rig = new ShipRig();
         rig.ShipEntity.SetActive(false);
@@ -209,7 +209,7 @@ public sealed class LaserBeamTests
     }
 
     [Fact]
-    public void TheShipsBeamLooksThroughTheScreenEdges()
+    public void The_ships_beam_looks_through_the_screen_edges()
     {
         var (rig, beam) = ShipLaserOn();
         var edge = rig.World.CreateEntity("TopEdge");

@@ -30,20 +30,20 @@ public sealed class ShakeCameraTests
         for (int i = 0; i < frames; i++)
         {
             host.Step();
-            shaken.Add(cam.Position.XY != Vec2.Zero);
+            shaken.Add(Camera.Of(cam.World).ShakeOffset != Vec2.Zero);
         }
         return shaken;
     }
 
     [Fact]
-    public void ActivationLeavesTheShakeIdle()
+    public void Activation_leaves_the_shake_idle()
     {
         var (_, _, shake, _) = Rig(0f);
         Assert.True(shake.shakeTimer < 0f);
     }
 
     [Fact]
-    public void ZeroDurationShakesForExactlyOneFrame()
+    public void Zero_duration_shakes_for_exactly_one_frame()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 0f);
@@ -51,7 +51,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ShakeLastsItsDurationInFrameTimeWithinItsRadius()
+    public void Shake_lasts_its_duration_in_frame_time_within_its_radius()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 0.09f);
@@ -60,8 +60,8 @@ public sealed class ShakeCameraTests
         for (int i = 0; i < 7; i++)
         {
             host.Step();
-            offsets.Add(cam.Position.XY.Length);
-            shaken.Add(cam.Position.XY != Vec2.Zero);
+            offsets.Add(Camera.Of(cam.World).ShakeOffset.Length);
+            shaken.Add(Camera.Of(cam.World).ShakeOffset != Vec2.Zero);
         }
         Assert.Equal([true, true, true, true, true, false, false], shaken);
         Assert.All(offsets, o => Assert.True(o <= 0.1f + 1e-6f));
@@ -69,7 +69,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void NegativeDurationStopsARunningShakeBeforeTheNextOffset()
+    public void Negative_duration_stops_a_running_shake_before_the_next_offset()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 1f);
@@ -79,7 +79,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ANewShakeRestartsTheTimer()
+    public void A_new_shake_restarts_the_timer()
     {
         var (_, host, shake, cam) = Rig(0f);
         shake.Shake(0.1f, 0.05f);
@@ -89,7 +89,7 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesTheShakeTimer()
+    public void Time_scale_zero_freezes_the_shake_timer()
     {
         var (world, host, shake, _) = Rig(0f);
         shake.Shake(0.1f, 0.1f);
@@ -99,23 +99,23 @@ public sealed class ShakeCameraTests
     }
 
     [Fact]
-    public void ADisplacedCameraEasesBackToTheCentreWithoutOvershoot()
+    public void A_displaced_camera_eases_back_to_the_centre_without_overshoot()
     {
         var (_, host, shake, cam) = Rig(0.1f);
-        cam.Position = new Vec3(1f, -0.5f, -10f);
+        Camera.Of(cam.World).ShakeOffset = new Vec2(1f, -0.5f);
         host.Step();
-        Assert.InRange(cam.Position.X, 0.5f, 0.99f);
+        Assert.InRange(Camera.Of(cam.World).ShakeOffset.X, 0.5f, 0.99f);
 
-        float lastX = cam.Position.X, lastY = cam.Position.Y;
+        float lastX = Camera.Of(cam.World).ShakeOffset.X, lastY = Camera.Of(cam.World).ShakeOffset.Y;
         for (int i = 0; i < 40; i++)
         {
             host.Step();
-            Assert.InRange(cam.Position.X, 0f, lastX);
-            Assert.InRange(cam.Position.Y, lastY, 0f);
-            lastX = cam.Position.X;
-            lastY = cam.Position.Y;
+            Assert.InRange(Camera.Of(cam.World).ShakeOffset.X, 0f, lastX);
+            Assert.InRange(Camera.Of(cam.World).ShakeOffset.Y, lastY, 0f);
+            lastX = Camera.Of(cam.World).ShakeOffset.X;
+            lastY = Camera.Of(cam.World).ShakeOffset.Y;
         }
-        Assert.True(MathF.Abs(lastX) < 1e-3f && MathF.Abs(lastY) < 1e-3f, $"camera at {cam.Position}");
+        Assert.True(MathF.Abs(lastX) < 1e-3f && MathF.Abs(lastY) < 1e-3f, $"view offset {Camera.Of(cam.World).ShakeOffset}");
         Assert.Equal(-10f, cam.Position.Z);
     }
 
@@ -123,7 +123,7 @@ public sealed class ShakeCameraTests
     [InlineData(1f, 0f, 0.1f, 0.02f)]
     [InlineData(-2f, 0.5f, 0.3f, 0.02f)]
     [InlineData(0.3f, -1f, 0.05f, 0.1f)]
-    public void SmoothingFollowsTheCriticallyDampedSpring(float x, float v, float smoothTime, float dt)
+    public void Smoothing_follows_the_critically_damped_spring(float x, float v, float smoothTime, float dt)
     {
         float omega = 2f / smoothTime, k = omega * dt;
         float e = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);

@@ -14,7 +14,7 @@ public sealed class ShipArtTests
     }
 
     [Fact]
-    public void TheShipDrawsItsHullFlameAndBoltsAndTheBubbleOnlyWithTheShield()
+    public void The_ship_draws_its_hull_flame_and_bolts_and_the_bubble_only_with_the_shield()
     {
         var rig = new ShipRig();
         rig.Run(0.3f);
@@ -30,7 +30,7 @@ public sealed class ShipArtTests
     }
 
     [Fact]
-    public void TheLaserDrawsItsBeamGlowAndMuzzle()
+    public void The_laser_draws_its_beam_glow_and_muzzle()
     {
         var rig = new ShipRig();
         rig.Ship.AddLaser();

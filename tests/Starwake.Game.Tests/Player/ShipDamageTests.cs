@@ -36,7 +36,7 @@ public sealed class ShipDamageTests
     [InlineData(1f, 29, 2f)]
     [InlineData(1f, 30, 3f)]
     [InlineData(0.5f, 47, 3.5f)]
-    public void EnemyBulletCostsItsPowerPlusOnePointPerFifteenLevels(float power, int level, float expectedCost)
+    public void Enemy_bullet_costs_its_power_plus_one_point_per_fifteen_levels(float power, int level, float expectedCost)
     {
         var rig = new ShipRig();
         rig.Left.level = level;
@@ -52,7 +52,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void UnshieldedHitFlashesShakesAndCosts()
+    public void Unshielded_hit_flashes_shakes_and_costs()
     {
         var rig = new ShipRig();
         var shake = rig.ShipEntity.GetComponent<ShakeCamera>()!;
@@ -69,7 +69,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void ShieldSwallowsTheHitButTheBulletIsStillReleasedAndTheBarRefreshed()
+    public void Shield_swallows_the_hit_but_the_bullet_is_still_released_and_the_bar_refreshed()
     {
         var rig = new ShipRig();
         rig.Ship.AddShield();
@@ -92,7 +92,7 @@ public sealed class ShipDamageTests
     [InlineData(25f, false, 6.5f)]
     [InlineData(5f, false, 8.5f)]
     [InlineData(25f, true, 10f)]
-    public void TouchingAnEnemyCostsATenthOfItsHealthPlusOneAndTheEnemyLosesTen(float enemyHp, bool shielded, float expectedHp)
+    public void Touching_an_enemy_costs_a_tenth_of_its_health_plus_one_and_the_enemy_loses_ten(float enemyHp, bool shielded, float expectedHp)
     {
         var rig = new ShipRig();
         if (shielded) rig.Ship.AddShield();
@@ -108,7 +108,7 @@ public sealed class ShipDamageTests
     [InlineData(0.5f, 0.5f, true)]
     [InlineData(1f, 0f, false)]
     [InlineData(3f, -2f, false)]
-    public void FreestyleShipHasASinglePoint(float power, float expectedHp, bool alive)
+    public void Freestyle_ship_has_a_single_point(float power, float expectedHp, bool alive)
     {
         var rig = new ShipRig(GameMode.Freestyle);
         Assert.Equal(1f, rig.Ship.HPmax);
@@ -121,7 +121,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void AHitEqualToTheRemainingHealthKillsWithAnExplosion()
+    public void A_hit_equal_to_the_remaining_health_kills_with_an_explosion()
     {
         var rig = new ShipRig();
         rig.Ship.OnHit(6f);
@@ -139,7 +139,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void HealthItemRefillsAndCoinsAddUp()
+    public void Health_item_refills_and_coins_add_up()
     {
         var rig = new ShipRig();
         rig.Ship.OnHit(7f);
@@ -155,7 +155,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void DeathOpensTheGameOverScreenOnlyWhenTheExplosionHasDiedOut()
+    public void Death_opens_the_game_over_screen_only_when_the_explosion_has_died_out()
     {
         var rig = new ShipRig();
         rig.Ship.AddCoin(345);
@@ -178,7 +178,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void RevivalGivesLevelOneAndFullHealthKeepsCoinsAndResumesTheRun()
+    public void Revival_gives_level_one_and_full_health_keeps_coins_and_resumes_the_run()
     {
         var rig = new ShipRig();
         GameSession.Of(rig.World).IsShowVideo = false;
@@ -221,7 +221,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void StartResetsTheShipButLeavesCoinsAndRunningCountdowns()
+    public void Start_resets_the_ship_but_leaves_coins_and_running_countdowns()
     {
         var rig = new ShipRig();
         rig.Ship.AddCoin(40);
@@ -245,7 +245,7 @@ public sealed class ShipDamageTests
     }
 
     [Fact]
-    public void PausingEndsTheHitShake()
+    public void Pausing_ends_the_hit_shake()
     {
         var rig = new ShipRig();
         var shake = rig.ShipEntity.GetComponent<ShakeCamera>()!;
@@ -257,8 +257,8 @@ public sealed class ShipDamageTests
         Assert.True(shake.shakeTimer < 0f);
         Assert.Equal(0f, rig.World.Time.TimeScale);
         var camera = Starwake.Engine.Rendering.Camera.Of(rig.World);
-        var before = camera.Position;
+        var before = camera.ShakeOffset;
         rig.Host.StepFrames(10);
-        Assert.Equal(before, camera.Position);
+        Assert.Equal(before, camera.ShakeOffset);
     }
 }

@@ -13,10 +13,13 @@ namespace Starwake.Game.Tests.Player;
 public sealed class ShipInGameSceneTests
 {
     [Fact]
-    public void ARunStartsPlaysAndEndsThroughTheRealScreens()
+    public void A_run_starts_plays_and_ends_through_the_real_screens()
     {
-        var world = new World(new WorldOptions { Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
-            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content") }); // the game ships its wave table there
+        var world = new World(new WorldOptions
+        {
+            Seed = 21, RethrowHookExceptions = true, Prefs = PrefStore.InMemory(),
+            ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
+        });
         new GameScenes().Register(world);
         GameScenes.Boot(world, skipSplash: true);
         var host = new HeadlessHost(world);

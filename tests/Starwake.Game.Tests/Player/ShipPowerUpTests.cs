@@ -24,7 +24,7 @@ public sealed class ShipPowerUpTests
     [InlineData(PowerUpKind.Laser)]
     [InlineData(PowerUpKind.Shield)]
     [InlineData(PowerUpKind.Magnet)]
-    public void EveryRowOfThePowerUpTableRunsItsCountdownGaugeAndExpiry(PowerUpKind kind)
+    public void Every_row_of_the_power_up_table_runs_its_countdown_gauge_and_expiry(PowerUpKind kind)
     {
         var rig = new ShipRig();
         var row = rig.Ship.PowerUp(kind);
@@ -58,7 +58,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void SpreadCountdownFillsFromTheGameClockStandsStillWhilePausedAndExpiresOnTime()
+    public void Spread_countdown_fills_from_the_game_clock_stands_still_while_paused_and_expires_on_time()
     {
         var rig = new ShipRig();
         rig.Ship.DantoatimeItemActive = 10f;
@@ -92,7 +92,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void ASecondLaserItemAtHalfTimeRestartsTheCountdown()
+    public void A_second_laser_item_at_half_time_restarts_the_countdown()
     {
         var rig = new ShipRig();
         rig.Ship.LasertimeItemActive = 8f;
@@ -113,7 +113,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void AimEndingFirstBringsTheGunsBackWhileTheLaserKeepsFiring()
+    public void Aim_ending_first_brings_the_guns_back_while_the_laser_keeps_firing()
     {
         var rig = new ShipRig();
         rig.Ship.AimtimeItemActive = 3f;
@@ -135,7 +135,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void ShieldEndingWhileALaserRunsBringsTheGunsBackAndHidesTheBubble()
+    public void Shield_ending_while_a_laser_runs_brings_the_guns_back_and_hides_the_bubble()
     {
         var rig = new ShipRig();
         rig.Ship.ShieldtimeItemActive = 2f;
@@ -155,7 +155,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void MagnetExpiryOnlyHidesItsGauge()
+    public void Magnet_expiry_only_hides_its_gauge()
     {
         var rig = new ShipRig();
         rig.Ship.MagnettimeItemActive = 1f;
@@ -172,7 +172,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void GenericCountdownSetOnTheShipEndsEveryPowerUp()
+    public void Generic_countdown_set_on_the_ship_ends_every_power_up()
     {
         var rig = new ShipRig();
         rig.Ship.timeItemActive = 1f;
@@ -195,7 +195,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void CountdownsSurviveDeathAndRestart()
+    public void Countdowns_survive_death_and_restart()
     {
         var rig = new ShipRig();
         rig.Ship.ShieldtimeItemActive = 3f;
@@ -217,7 +217,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void BombHitsEveryActiveEnemyUnderTheTaggedSpawnerAndBossPartsPassItOn()
+    public void Bomb_hits_every_active_enemy_under_the_tagged_spawner_and_boss_parts_pass_it_on()
     {
         var rig = new ShipRig();
         var a = rig.Enemy(new Vec3(-1f, 3f, 0f), 30f);
@@ -250,7 +250,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void BombOverAnEmptyFieldStillShowsItsBlastAndPlaysItsSound()
+    public void Bomb_over_an_empty_field_still_shows_its_blast_and_plays_its_sound()
     {
         var rig = new ShipRig();
         rig.ObjectPool.Position = new Vec3(0.5f, 0.25f, 0f);
@@ -278,7 +278,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void AimedBoltReachesAStillEnemyThreeUnitsAwayInFourTenthsOfASecond()
+    public void Aimed_bolt_reaches_a_still_enemy_three_units_away_in_four_tenths_of_a_second()
     {
         var rig = new ShipRig();
         rig.ShipEntity.SetActive(false); // no guns: only the test's bolt flies
@@ -302,7 +302,7 @@ public sealed class ShipPowerUpTests
     }
 
     [Fact]
-    public void WithoutEnemiesOrWithoutAimBoltsFlyStraightOn()
+    public void Without_enemies_or_without_aim_bolts_fly_straight_on()
     {
         var rig = new ShipRig();
         rig.ShipEntity.SetActive(false);
@@ -326,7 +326,7 @@ public sealed class ShipPowerUpTests
     [InlineData(-1f, 0f, 0f, 0f, 180f)]
     [InlineData(-2f, -2f, 0f, 0f, -135f)]
     [InlineData(3f, 4f, 3f, 4f, 0f)]
-    public void TinhGocIsTheSignedAngleFromPlusX(float ax, float ay, float cx, float cy, float expected)
+    public void Tinh_goc_is_the_signed_angle_from_plus_x(float ax, float ay, float cx, float cy, float expected)
     {
         Assert.Equal(expected, AimHoming.TinhGoc(new Vec2(ax, ay), new Vec2(cx, cy)), 3);
     }

@@ -21,7 +21,7 @@ public sealed class ShipWeaponTests
     }
 
     [Fact]
-    public void AGunSetWhoseNameHoldsTwoLevelDigitsServesBothLevels()
+    public void A_gun_set_whose_name_holds_two_level_digits_serves_both_levels()
     {
         var (rig, sets) = RigWithSets(("Guns_13", "Untagged"), ("Guns_2", "Untagged"), ("Fx_23", PlaneController.ParticlesTag));
 
@@ -33,7 +33,7 @@ public sealed class ShipWeaponTests
     }
 
     [Fact]
-    public void LevelStopsAtThreeAndAFurtherItemStillSetsTheGuns()
+    public void Level_stops_at_three_and_a_further_item_still_sets_the_guns()
     {
         var (rig, sets) = RigWithSets(("A1", "Untagged"), ("A2", "Untagged"), ("A3", "Untagged"));
         for (int i = 0; i < 3; i++) rig.Ship.AddUpLvItem();
@@ -80,7 +80,7 @@ public sealed class ShipWeaponTests
     }
 
     [Fact]
-    public void TheThreeGunSetsGetStrongerLevelByLevel()
+    public void The_three_gun_sets_get_stronger_level_by_level()
     {
         var rig = new ShipRig();
         var names = rig.Ship.LvPlayers.Where(e => e.Tag != PlaneController.ParticlesTag).Select(e => e.Name).ToArray();
@@ -98,7 +98,7 @@ public sealed class ShipWeaponTests
     }
 
     [Fact]
-    public void BoltsFlyUpFromTheShipAndCarryTheirDamage()
+    public void Bolts_fly_up_from_the_ship_and_carry_their_damage()
     {
         var rig = new ShipRig();
         rig.Run(0.3f);
@@ -111,7 +111,7 @@ public sealed class ShipWeaponTests
     }
 
     [Fact]
-    public void SpreadGunReplacesTheGunSetsButLeavesTheEffectEntry()
+    public void Spread_gun_replaces_the_gun_sets_but_leaves_the_effect_entry()
     {
         var rig = new ShipRig();
         var muzzleFx = rig.Ship.LvPlayers.Single(e => e.Tag == PlaneController.ParticlesTag);
@@ -127,7 +127,7 @@ public sealed class ShipWeaponTests
     }
 
     [Fact]
-    public void LaserReplacesTheGunSets()
+    public void Laser_replaces_the_gun_sets()
     {
         var rig = new ShipRig();
         rig.Ship.AddLaser();

@@ -15,7 +15,7 @@ public sealed class SteeringTests
     private static Vec2 Px(ShipRig rig, float x, float y) => ShipRig.ScreenOf(rig.World, new Vec2(x, y));
 
     [Fact]
-    public void FieldSizeComesFromTheCamera()
+    public void Field_size_comes_from_the_camera()
     {
         var rig = new ShipRig();
         Assert.Equal(H, rig.Ship.FieldHeight, 4);
@@ -23,7 +23,7 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void TouchDragMovesTheShipByTheFingersOffsetFromWhereverItStarts()
+    public void Touch_drag_moves_the_ship_by_the_fingers_offset_from_wherever_it_starts()
     {
         var rig = new ShipRig(move: MoveScheme.Touch);
         rig.ShipEntity.Position = new Vec3(-1f, -2f, 0.5f);
@@ -53,7 +53,7 @@ public sealed class SteeringTests
     [InlineData(20f, 0f, W / 2f - 0.5f, null)]
     [InlineData(0f, -20f, null, -H / 2f + 0.75f)]
     [InlineData(0f, 20f, null, H / 2f - 1f)]
-    public void TouchSteeringStopsAtTheFieldBounds(float dx, float dy, float? expectedX, float? expectedY)
+    public void Touch_steering_stops_at_the_field_bounds(float dx, float dy, float? expectedX, float? expectedY)
     {
         var rig = new ShipRig(move: MoveScheme.Touch);
         rig.ShipEntity.Position = Vec3.Zero;
@@ -67,7 +67,7 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void DirectSteeringCoversAFifthOfTheWayPerFrameAtTenPerSecondAndFiftyFramesASecond()
+    public void Direct_steering_covers_a_fifth_of_the_way_per_frame_at_ten_per_second_and_fifty_frames_a_second()
     {
         var rig = new ShipRig(move: MoveScheme.Direct);
         rig.Ship.speedMove = 10;
@@ -87,7 +87,7 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void DirectSteeringClampsTheFingerBeforeAddingTheHandOffset()
+    public void Direct_steering_clamps_the_finger_before_adding_the_hand_offset()
     {
         var rig = new ShipRig(move: MoveScheme.Direct);
         rig.Ship.distanceToHand = 1.2f;
@@ -105,7 +105,7 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void DirectSteeringNeedsTheSteeringPlaneUnderTheFinger()
+    public void Direct_steering_needs_the_steering_plane_under_the_finger()
     {
         var rig = new ShipRig(move: MoveScheme.Direct);
         rig.World.Find(Composition.Templates.Player.PlayerShip.SteeringPlaneName)!.SetActive(false);
@@ -119,7 +119,7 @@ public sealed class SteeringTests
     [InlineData(MoveScheme.Touch)]
     [InlineData(MoveScheme.Direct)]
     [InlineData(2)]
-    public void NoSchemeFollowsTheFingerWhileAButtonIsPressedOrForAnUnknownSetting(int move)
+    public void No_scheme_follows_the_finger_while_a_button_is_pressed_or_for_an_unknown_setting(int move)
     {
         var rig = new ShipRig(move: move);
         var canvas = rig.World.CreateEntity("TestCanvas");
@@ -139,7 +139,7 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void NoSteeringAfterTheRunHasEnded()
+    public void No_steering_after_the_run_has_ended()
     {
         var rig = new ShipRig(move: MoveScheme.Direct);
         rig.Manager.isEndGame = true;
@@ -150,7 +150,7 @@ public sealed class SteeringTests
     }
 
     [Fact]
-    public void PlayerControllerDragsItsEntityWithTheGrabOffsetAndStopsOnRelease()
+    public void Player_controller_drags_its_entity_with_the_grab_offset_and_stops_on_release()
     {
         var world = new World(new WorldOptions { Seed = 1, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
         var host = new HeadlessHost(world, 0.02f);

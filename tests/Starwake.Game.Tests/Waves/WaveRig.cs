@@ -3,6 +3,7 @@ using System.Text;
 using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
+using Starwake.Game.Composition;
 using Starwake.Game.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Waves;
@@ -11,8 +12,8 @@ using Path = Starwake.Game.Waves.Path;
 namespace Starwake.Game.Tests.Waves;
 
 /// <summary>
-/// Two spawners under one parent with a wave table text, the run state and a probe enemy template that records
-/// what each spawned enemy read from its spawner. The first frame has run; the spawners are inactive.
+/// The game's wave installation (two spawners under one parent, paths, both tables) on a wave table text, the run
+/// state and probe enemy templates that record what each spawned enemy read from its spawner. The first frame has run; the spawners are inactive.
 /// </summary>
 internal sealed class WaveRig
 {
@@ -37,9 +38,6 @@ internal sealed class WaveRig
         Host = new HeadlessHost(World, 1f / 50f);
         Manager = World.CreateEntity("Manager").AddComponent(new Manager());
         Parent = World.CreateEntity("Spawners");
-        Path = Parent.AddComponent(new Path());
-        var leftData = Parent.AddComponent(new DataEnemy_Left());
-        var rightData = Parent.AddComponent(new DataEnemy_Right());
         Probes = new EntityTemplate[probeCount];
         for (int i = 0; i < probeCount; i++)
         {
@@ -52,18 +50,17 @@ internal sealed class WaveRig
                 return e;
             });
         }
-        Left = MakeSpawner("GenEnemyLeft", new Vec3(-4f, 5.5f, 0f), leftData);
-        Left.Entity.Tag = "GenEnemy";
-        Right = MakeSpawner("GenEnemyRight", new Vec3(4f, 5.5f, 0f), rightData);
+        var left = World.CreateEntity("GenEnemyLeft", Parent);
+        left.Tag = "GenEnemy";
+        left.SetActive(false);
+        var right = World.CreateEntity("GenEnemyRight", Parent);
+        right.SetActive(false);
+        // The game's own wave installation, with probes for every enemy.
+        var waves = WaveContent.Install(Parent, left, right, Probes, Probes);
+        Path = waves.Path;
+        Left = waves.Left;
+        Right = waves.Right;
         Host.Step();
-    }
-
-    private GenEnemy MakeSpawner(string name, Vec3 pos, DataEnemy data)
-    {
-        var e = World.CreateEntity(name, Parent);
-        e.LocalPosition = pos;
-        e.SetActive(false);
-        return e.AddComponent(new GenEnemy { data = data, path = Path, enemy = Probes, enemyFreestyle = Probes });
     }
 
     public void Activate()

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Tests.Support;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Leaderboard.Tests.Client;
 
@@ -25,7 +26,7 @@ public sealed class ClientWithoutLoginTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task RequestsBeforeALoginFailWithoutBeingSent(string kind, string request)
+    public async Task Requests_before_a_login_fail_without_being_sent(string kind, string request)
     {
         // The HTTP client points at a closed port: a request that went out would fail as Network instead.
         var dataFolder = Path.Combine(folder.Path, "data");
@@ -49,7 +50,7 @@ public sealed class ClientWithoutLoginTests : IDisposable
     }
 
     [Fact]
-    public async Task AnUnreachableServerGivesNetworkErrorResults()
+    public async Task An_unreachable_server_gives_network_error_results()
     {
         using var client = new HttpLeaderboardClient(ClosedPort.Url(), TimeSpan.FromSeconds(5));
 
@@ -63,7 +64,7 @@ public sealed class ClientWithoutLoginTests : IDisposable
     }
 
     [Fact]
-    public async Task ACancelledRequestIsAnErrorResult()
+    public async Task A_cancelled_request_is_an_error_result()
     {
         using var client = new HttpLeaderboardClient(ClosedPort.Url());
         using var cancelled = new CancellationTokenSource();
@@ -75,7 +76,7 @@ public sealed class ClientWithoutLoginTests : IDisposable
     }
 
     [Fact]
-    public async Task AServerThatSpeaksNoJsonGivesAnErrorResult()
+    public async Task A_server_that_speaks_no_json_gives_an_error_result()
     {
         // A plain listener that answers every request with HTML, like a misconfigured proxy.
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

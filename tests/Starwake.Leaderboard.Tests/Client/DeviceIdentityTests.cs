@@ -10,7 +10,7 @@ public sealed class DeviceIdentityTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void TheIdentifierIsMadeOnceAndKeptPrivate()
+    public void The_identifier_is_made_once_and_kept_private()
     {
         var first = DeviceIdentity.LoadOrCreate(folder.Path);
         var second = DeviceIdentity.LoadOrCreate(folder.Path);
@@ -24,7 +24,7 @@ public sealed class DeviceIdentityTests : IDisposable
     }
 
     [Fact]
-    public void TwoFoldersGetDifferentIdentifiers()
+    public void Two_folders_get_different_identifiers()
     {
         using var other = new TempFolder();
 
@@ -35,7 +35,7 @@ public sealed class DeviceIdentityTests : IDisposable
     [InlineData("")]
     [InlineData("not hex at all, not hex at all!!")]
     [InlineData("0123456789abcdef")]
-    public void ADamagedFileIsReplaced(string content)
+    public void A_damaged_file_is_replaced(string content)
     {
         var path = Path.Combine(folder.Path, DeviceIdentity.FileName);
         File.WriteAllText(path, content);

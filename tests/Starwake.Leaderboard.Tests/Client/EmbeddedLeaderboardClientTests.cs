@@ -13,7 +13,7 @@ public sealed class EmbeddedLeaderboardClientTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public async Task TheGameFlowWorksInProcessAndSurvivesARestart()
+    public async Task The_game_flow_works_in_process_and_survives_a_restart()
     {
         var device = DeviceIdentity.LoadOrCreate(folder.Path);
         string player;
@@ -43,7 +43,7 @@ public sealed class EmbeddedLeaderboardClientTests : IDisposable
     }
 
     [Fact]
-    public async Task RefusalsComeBackAsTheSameErrorsAsFromTheServer()
+    public async Task Refusals_come_back_as_the_same_errors_as_from_the_server()
     {
         using var client = new EmbeddedLeaderboardClient(folder.Path);
         await client.LoginWithCustomId(NewDeviceId(), true, true);
@@ -62,7 +62,7 @@ public sealed class EmbeddedLeaderboardClientTests : IDisposable
     }
 
     [Fact]
-    public async Task AnExpiredSessionIsAnErrorResult()
+    public async Task An_expired_session_is_an_error_result()
     {
         var clock = new ManualTimeProvider();
         using var client = new EmbeddedLeaderboardClient(folder.Path, new LeaderboardStoreOptions { Time = clock, TicketLifetime = TimeSpan.FromHours(1) });
@@ -75,7 +75,7 @@ public sealed class EmbeddedLeaderboardClientTests : IDisposable
     }
 
     [Fact]
-    public async Task AnUnusableDataFolderIsAnErrorResultNotAnException()
+    public async Task An_unusable_data_folder_is_an_error_result_not_an_exception()
     {
         var notAFolder = Path.Combine(folder.Path, "file");
         await File.WriteAllTextAsync(notAFolder, "x");
@@ -88,7 +88,7 @@ public sealed class EmbeddedLeaderboardClientTests : IDisposable
     }
 
     [Fact]
-    public async Task ConstructingTheClientTouchesNoFile()
+    public async Task Constructing_the_client_touches_no_file()
     {
         using var client = new EmbeddedLeaderboardClient(Path.Combine(folder.Path, "later"));
 

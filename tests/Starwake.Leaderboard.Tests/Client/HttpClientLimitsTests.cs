@@ -19,7 +19,7 @@ public sealed class HttpClientLimitsTests
 
     [Theory]
     [MemberData(nameof(Stalls))]
-    public async Task AServerThatStallsAfterItsHeadersFailsTheRequestAtTheDeadline(string stall)
+    public async Task A_server_that_stalls_after_its_headers_fails_the_request_at_the_deadline(string stall)
     {
         await using var peer = new ScriptedPeer(async (p, stream, stop) =>
         {
@@ -64,7 +64,7 @@ public sealed class HttpClientLimitsTests
 
     [Theory]
     [MemberData(nameof(EndlessBodies))]
-    public async Task AnEndlessAnswerFailsAtTheSizeCapAndIsNotReadFurther(string framing)
+    public async Task An_endless_answer_fails_at_the_size_cap_and_is_not_read_further(string framing)
     {
         const int cap = 64 * 1024;
         await using var peer = new ScriptedPeer(async (p, stream, stop) =>
@@ -102,7 +102,7 @@ public sealed class HttpClientLimitsTests
     }
 
     [Fact]
-    public async Task EndlessResponseHeadersAreRefused()
+    public async Task Endless_response_headers_are_refused()
     {
         await using var peer = new ScriptedPeer(async (p, stream, stop) =>
         {
@@ -124,7 +124,7 @@ public sealed class HttpClientLimitsTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]
-    public async Task AnAnswerExactlyAtTheCapIsReadAndOneByteMoreIsRefused(int capOffset, bool succeeds)
+    public async Task An_answer_exactly_at_the_cap_is_read_and_one_byte_more_is_refused(int capOffset, bool succeeds)
     {
         await using var peer = new ScriptedPeer(async (p, stream, stop) =>
         {
@@ -142,7 +142,7 @@ public sealed class HttpClientLimitsTests
     }
 
     [Fact]
-    public async Task AGivenHttpClientsTimeoutBecomesTheDeadlineOverTheWholeRequest()
+    public async Task A_given_http_clients_timeout_becomes_the_deadline_over_the_whole_request()
     {
         await using var peer = new ScriptedPeer(async (p, stream, stop) =>
         {
@@ -160,7 +160,7 @@ public sealed class HttpClientLimitsTests
     }
 
     [Fact]
-    public void TheLimitsMustBePositive()
+    public void The_limits_must_be_positive()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new HttpLeaderboardClient(new Uri("http://127.0.0.1:1/"), TimeSpan.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => new HttpLeaderboardClient(new Uri("http://127.0.0.1:1/"), maxResponseBytes: 0));

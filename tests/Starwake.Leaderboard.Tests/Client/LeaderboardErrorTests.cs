@@ -5,7 +5,7 @@ namespace Starwake.Leaderboard.Tests.Client;
 public sealed class LeaderboardErrorTests
 {
     [Fact]
-    public void TheReportListsKindStatusMessageDetailsAndWait()
+    public void The_report_lists_kind_status_message_details_and_wait()
     {
         var error = new LeaderboardError
         {
@@ -22,7 +22,7 @@ public sealed class LeaderboardErrorTests
     }
 
     [Fact]
-    public void AResultIsEitherAValueOrAnError()
+    public void A_result_is_either_a_value_or_an_error()
     {
         var ok = LeaderboardResult<int>.Success(4);
         var failed = LeaderboardResult<int>.Failure(new LeaderboardError { Kind = LeaderboardErrorKind.Network, Message = "down" });

@@ -20,7 +20,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task TheGameFlowWorksThroughTheHttpClient()
+    public async Task The_game_flow_works_through_the_http_client()
     {
         var device = NewDeviceId();
         using var pilot = server.NewClient();
@@ -58,7 +58,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheWireFormatIsCamelCase()
+    public async Task The_wire_format_is_camel_case()
     {
         var response = await server.Http.PostAsync("v1/login/custom-id", Json("""{"customId":"0123456789abcdef0123","createAccount":true,"getProfile":true}"""));
 
@@ -72,7 +72,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task LoginWithoutCreateForAnUnknownDeviceIs404()
+    public async Task Login_without_create_for_an_unknown_device_is_404()
     {
         using var client = server.NewClient();
 
@@ -124,7 +124,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ARefusedDisplayNameNamesTheFieldInTheClientsReport()
+    public async Task A_refused_display_name_names_the_field_in_the_clients_report()
     {
         using var client = server.NewClient();
         await client.LoginWithCustomId(NewDeviceId(), true, true);
@@ -139,7 +139,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AnUnknownBoardIs404()
+    public async Task An_unknown_board_is_404()
     {
         using var client = server.NewClient();
         await client.LoginWithCustomId(NewDeviceId(), true, true);
@@ -155,7 +155,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     [InlineData(4097, false, HttpStatusCode.BadRequest)]
     [InlineData(100_000, true, HttpStatusCode.BadRequest)]
     [InlineData(100_000, false, HttpStatusCode.BadRequest)]
-    public async Task BodiesOver4KiBAre400(int size, bool withLength, HttpStatusCode expected)
+    public async Task Bodies_over_4_ki_b_are_400(int size, bool withLength, HttpStatusCode expected)
     {
         // Valid JSON padded with whitespace, so only the size can be the reason.
         var json = """{"customId":"0123456789abcdef0123","createAccount":true}""";
@@ -178,7 +178,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     [InlineData("GET", "v1/leaderboards/Score/around-me")]
     [InlineData("POST", "v1/players/me/statistics")]
     [InlineData("PUT", "v1/players/me/display-name")]
-    public async Task RequestsWithoutAValidTicketAre401(string method, string path)
+    public async Task Requests_without_a_valid_ticket_are_401(string method, string path)
     {
         var real = await LoginAsync();
         string?[] authorizations =
@@ -207,7 +207,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AnExpiredTicketIs401AndTheClientSaysSo()
+    public async Task An_expired_ticket_is_401_and_the_client_says_so()
     {
         using var client = server.NewClient();
         await client.LoginWithCustomId(NewDeviceId(), true, true);
@@ -222,7 +222,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task HealthIs200OnAWorkingStore()
+    public async Task Health_is_200_on_a_working_store()
     {
         using var response = await server.Http.GetAsync("health");
 
@@ -230,7 +230,7 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task UnknownRoutesAre404ProblemDetails()
+    public async Task Unknown_routes_are_404_problem_details()
     {
         using var response = await server.Http.GetAsync("v1/nothing-here");
 

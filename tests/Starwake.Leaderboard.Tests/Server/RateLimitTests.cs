@@ -16,7 +16,7 @@ namespace Starwake.Leaderboard.Tests.Server;
 public sealed class RateLimitTests
 {
     [Fact]
-    public async Task TooManyRequestsFromOneAddressAre429WithRetryAfter()
+    public async Task Too_many_requests_from_one_address_are_429_with_retry_after()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -38,7 +38,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task EachTicketHasItsOwnBudget()
+    public async Task Each_ticket_has_its_own_budget()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -58,7 +58,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task TheClientReportsRateLimitingWithTheWait()
+    public async Task The_client_reports_rate_limiting_with_the_wait()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -79,7 +79,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task RetryAfterIsTheTimeLeftInTheWindow()
+    public async Task Retry_after_is_the_time_left_in_the_window()
     {
         var clock = new ManualTimeProvider();
         await using var server = await TestServer.StartAsync(o =>
@@ -113,13 +113,13 @@ public sealed class RateLimitTests
     [InlineData(1.0, 1)]
     [InlineData(1.001, 2)]
     [InlineData(59.2, 60)]
-    public void RetryAfterRoundsUpToWholeSeconds(double seconds, int expected)
+    public void Retry_after_rounds_up_to_whole_seconds(double seconds, int expected)
     {
         Assert.Equal(expected, RequestLimits.RetryAfterSeconds(TimeSpan.FromSeconds(seconds)));
     }
 
     [Fact]
-    public async Task TheLimitsAndWindowComeFromTheCommandLine()
+    public async Task The_limits_and_window_come_from_the_command_line()
     {
         var clock = new ManualTimeProvider();
         await using var server = await TestServer.StartAsync(
@@ -154,7 +154,7 @@ public sealed class RateLimitTests
     [InlineData("--limit-window", "0")]
     [InlineData("--limit-window", "86401")]
     [InlineData("--trusted-proxy", "proxy.example")]
-    public void BadLimitOptionsAreRefused(string option, string value)
+    public void Bad_limit_options_are_refused(string option, string value)
     {
         var error = Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", option, value]));
 
@@ -164,7 +164,7 @@ public sealed class RateLimitTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task AForwardedAddressCountsOnlyFromATrustedProxy(bool trusted)
+    public async Task A_forwarded_address_counts_only_from_a_trusted_proxy(bool trusted)
     {
         await using var server = await TestServer.StartAsync(
             o => o.PermitsPerAddress = 1,
@@ -181,7 +181,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task AnUntrustedHopBeforeTheProxyIsNotBelieved()
+    public async Task An_untrusted_hop_before_the_proxy_is_not_believed()
     {
         await using var server = await TestServer.StartAsync(o => o.PermitsPerAddress = 1, args: ["--trusted-proxy", "127.0.0.1"]);
 
@@ -191,7 +191,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public void EndedWindowsAreForgotten()
+    public void Ended_windows_are_forgotten()
     {
         var clock = new ManualTimeProvider();
         var counter = new LocalRequestCounter(TimeSpan.FromSeconds(60), clock);
@@ -206,7 +206,7 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task WhileRedisIsDownEachInstanceStillCountsAndSaysSo()
+    public async Task While_redis_is_down_each_instance_still_counts_and_says_so()
     {
         var logs = new CapturingLoggerProvider();
         await using var server = await TestServer.StartAsync(

@@ -15,7 +15,7 @@ public sealed class RedisPersistenceTests
     [InlineData("yes", "everysec", "3600 1", false, "fsync every second")]
     [InlineData("yes", "always", "", false, "fsync on every write")]
     [InlineData(null, null, null, true, "keeps nothing on disk")]
-    public void SettingsThatCanLoseAcknowledgedWritesAreFlagged(string? appendOnly, string? appendFsync, string? save, bool mayLose, string says)
+    public void Settings_that_can_lose_acknowledged_writes_are_flagged(string? appendOnly, string? appendFsync, string? save, bool mayLose, string says)
     {
         var (flagged, message) = RedisPersistence.Assess(appendOnly, appendFsync, save);
 
@@ -48,7 +48,7 @@ public sealed class RedisPersistenceTests
     }
 
     [Fact]
-    public async Task AnUnreachableRedisIsAWarningNotAFailedStart()
+    public async Task An_unreachable_redis_is_a_warning_not_a_failed_start()
     {
         var logs = new CapturingLoggerProvider();
 

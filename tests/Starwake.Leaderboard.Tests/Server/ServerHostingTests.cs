@@ -12,7 +12,7 @@ namespace Starwake.Leaderboard.Tests.Server;
 public sealed class ServerHostingTests
 {
     [Fact]
-    public async Task HealthIs503WhenRedisCannotBeReached()
+    public async Task Health_is_503_when_redis_cannot_be_reached()
     {
         await using var server = await TestServer.StartAsync(o =>
         {
@@ -54,7 +54,7 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public void RedisWithoutAnAddressIsRefused()
+    public void Redis_without_an_address_is_refused()
     {
         var error = Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--store", "redis"]));
 
@@ -62,13 +62,13 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public void AnUnknownStoreIsRefused()
+    public void An_unknown_store_is_refused()
     {
         Assert.Throws<ArgumentException>(() => LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--store", "paper"]));
     }
 
     [Fact]
-    public async Task TheCommandLineChoosesTheDataFolder()
+    public async Task The_command_line_chooses_the_data_folder()
     {
         using var folder = new TempFolder();
         var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0", "--data-dir", folder.Path, "--store", "sqlite"]);
@@ -82,7 +82,7 @@ public sealed class ServerHostingTests
     [InlineData(null, 1L)]
     [InlineData("normal", 1L)]
     [InlineData("full", 2L)]
-    public async Task TheCommandLineSetsSqlitesSynchronousLevel(string? level, long expected)
+    public async Task The_command_line_sets_sqlites_synchronous_level(string? level, long expected)
     {
         await using var server = await TestServer.StartAsync(args: level is null ? [] : ["--sqlite-synchronous", level]);
 
@@ -93,7 +93,7 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public async Task LogsNeverHoldDeviceIdsTicketsOrTheAuthorizationHeader()
+    public async Task Logs_never_hold_device_ids_tickets_or_the_authorization_header()
     {
         var logs = new CapturingLoggerProvider();
         await using var server = await TestServer.StartAsync(configureBuilder: b => b.Logging.AddProvider(logs));

@@ -27,7 +27,7 @@ public sealed class ServerStartTests : IDisposable
     [InlineData("cannot listen on notaurl", "--urls", "notaurl")]
     [InlineData("cannot listen on ftp://127.0.0.1:1", "--urls", "ftp://127.0.0.1:1")]
     [InlineData("address already in use", "--urls", "http://127.0.0.1:{busy}")]
-    public async Task AFailedStartIsOneLineAndStatus2(string expected, params string[] args)
+    public async Task A_failed_start_is_one_line_and_status_2(string expected, params string[] args)
     {
         var file = Path.Combine(folder.Path, "not-a-folder");
         await File.WriteAllTextAsync(file, "x");
@@ -53,7 +53,7 @@ public sealed class ServerStartTests : IDisposable
     }
 
     [Fact]
-    public async Task TheEntryPointRunsUntilStoppedAndThenReturns0()
+    public async Task The_entry_point_runs_until_stopped_and_then_returns_0()
     {
         using var stop = new CancellationTokenSource();
         var error = new StringWriter();

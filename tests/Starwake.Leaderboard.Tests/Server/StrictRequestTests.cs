@@ -94,7 +94,7 @@ public sealed class StrictRequestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ARefusedBodyChangesNothing()
+    public async Task A_refused_body_changes_nothing()
     {
         var ticket = await LoginAsync();
         foreach (var body in new[] { """[{"name":"Score","value":"900"}]""", """[{"name":"Score"}]""", """[{"NAME":"Score","value":900}]""" })

@@ -108,7 +108,7 @@ public sealed class DisplayNameRulesTests
     [InlineData("a\u0301", 24, true)]
     [InlineData("q\u0307", 24, true)]
     [InlineData("q\u0307", 25, false)]
-    public void LengthCountsTextElementsNotCodeUnits(string element, int count, bool accepted)
+    public void Length_counts_text_elements_not_code_units(string element, int count, bool accepted)
     {
         var name = string.Concat(Enumerable.Repeat(element, count));
 
@@ -125,7 +125,7 @@ public sealed class DisplayNameRulesTests
     [Theory]
     [InlineData(0xD800)]
     [InlineData(0xDC00)]
-    public void UnpairedSurrogatesAreMalformed(int surrogate)
+    public void Unpaired_surrogates_are_malformed(int surrogate)
     {
         // Built here: test-case data would not carry a lone surrogate intact.
         var name = "half" + (char)surrogate + "pair";
@@ -134,7 +134,7 @@ public sealed class DisplayNameRulesTests
     }
 
     [Fact]
-    public void ACombiningMarkStackCannotBloatTheStoredName()
+    public void A_combining_mark_stack_cannot_bloat_the_stored_name()
     {
         var zalgo = "abc" + new string('\u0301', 200);
 

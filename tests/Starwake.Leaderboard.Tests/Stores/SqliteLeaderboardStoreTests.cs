@@ -17,7 +17,7 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     }
 
     [Fact]
-    public void TheFileIsInWalModeAndReadableOnlyByItsOwner()
+    public void The_file_is_in_wal_mode_and_readable_only_by_its_owner()
     {
         using var store = new SqliteLeaderboardStore(DatabasePath);
 
@@ -31,7 +31,7 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     }
 
     [Fact]
-    public async Task ARefusedWriteAmongConcurrentOnesUndoesOnlyItself()
+    public async Task A_refused_write_among_concurrent_ones_undoes_only_itself()
     {
         var players = new List<string>();
         using (var store = new SqliteLeaderboardStore(DatabasePath))
@@ -58,7 +58,7 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     }
 
     [Fact]
-    public async Task AFileWrittenBeforeTheRankCountsGetsThemOnOpen()
+    public async Task A_file_written_before_the_rank_counts_gets_them_on_open()
     {
         var players = new List<string>();
         using (var store = new SqliteLeaderboardStore(DatabasePath))

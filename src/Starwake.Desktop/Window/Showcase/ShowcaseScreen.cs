@@ -56,7 +56,7 @@ public sealed class ShowcaseScreen : IDesktopScreen
 
     public DrawList DrawList => _render.DrawList;
     public DrawList? Overlay => null;
-    public (float X, float Y, float HalfHeight) Camera => (_camera.Position.X, _camera.Position.Y, _camera.OrthographicSize);
+    public (float X, float Y, float HalfHeight) Camera => (_camera.DrawPosition.X, _camera.DrawPosition.Y, _camera.OrthographicSize);
     public bool SuspendWorld => false;
     public Vec2? FindClickPoint(string name) => null;
     public bool InterceptPointer(float dt, bool held, Vec2 position) => false;

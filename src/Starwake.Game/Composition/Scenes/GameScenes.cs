@@ -59,6 +59,9 @@ public sealed class GameScenes
     /// </summary>
     public Func<IEnumerable<float>>? ExtraLoadWork { get; set; }
 
+    /// <summary>Where every run's recording goes (<c>last.swr</c>, the best of each mode, kept runs); runs are not recorded when null.</summary>
+    public Replays.IReplayStore? Replays { get; init; }
+
     /// <summary>The sprites the boot scenes (splash and loading) declare: what a host needs before its art is baked.</summary>
     public static IReadOnlyList<string> BootSprites { get; } = [.. SplashScene.Sprites.Union(LoadingScene.Sprites, StringComparer.Ordinal)];
 
@@ -89,6 +92,7 @@ public sealed class GameScenes
         if (AdsNetwork is { } ads) world.GetService<IAdNetwork>(_ => ads);
         if (Audio != null) AudioListener.Of(world).Backend = Audio;
         if (WaveTable != null) world.Assets.Register(Data.AssetName, WaveTable);
+        if (Replays != null) Starwake.Game.Replays.RunRecorder.Install(world, Replays);
     }
 
     /// <summary>Opens the first scene: the splash, or the loading scene when the splash is skipped.</summary>

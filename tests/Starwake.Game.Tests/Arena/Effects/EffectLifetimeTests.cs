@@ -42,7 +42,7 @@ public sealed class EffectLifetimeTests
     }
 
     [Fact]
-    public void TimedEffectReturnsToThePoolItsTimeAfterEverySpawn()
+    public void Timed_effect_returns_to_the_pool_its_time_after_every_spawn()
     {
         var (world, host) = Rig();
         for (int round = 0; round < 2; round++)
@@ -55,7 +55,7 @@ public sealed class EffectLifetimeTests
     }
 
     [Fact]
-    public void ImpactReturnsAtTheFirstTenthOfASecondCheckAfterItsParticlesDie()
+    public void Impact_returns_at_the_first_tenth_of_a_second_check_after_its_particles_die()
     {
         var (world, host) = Rig();
         var template = Impact(0.25f);
@@ -69,7 +69,7 @@ public sealed class EffectLifetimeTests
     }
 
     [Fact]
-    public void BossExplosionLeavesWhenItsAnimationSaysSo()
+    public void Boss_explosion_leaves_when_its_animation_says_so()
     {
         var (world, host) = Rig();
         var template = new EntityTemplate("BossBoom", w =>
@@ -87,7 +87,7 @@ public sealed class EffectLifetimeTests
     }
 
     [Fact]
-    public void TheShipsImpactAndBombEffectsLeavePlayByThemselves()
+    public void The_ships_impact_and_bomb_effects_leave_play_by_themselves()
     {
         var (world, host) = Rig();
         var impact = world.Pool.Spawn(PlayerEffects.ImpactPlayerBullet, Vec3.Zero, null);
@@ -98,7 +98,7 @@ public sealed class EffectLifetimeTests
     }
 
     [Fact]
-    public void DeathExplosionParticlesDieOutInAboutOneAndAHalfSeconds()
+    public void Death_explosion_particles_die_out_in_about_one_and_a_half_seconds()
     {
         var (world, host) = Rig();
         var e = world.Instantiate(PlayerEffects.DeathExplosion, Vec3.Zero);

@@ -9,7 +9,7 @@ namespace Starwake.Game.Tests.Arena.Effects;
 public sealed class ElectricTests
 {
     [Fact]
-    public void TouchingTheHazardDestroysEvenAShieldedShipAndTheGameOverScreenFollowsTheExplosion()
+    public void Touching_the_hazard_destroys_even_a_shielded_ship_and_the_game_over_screen_follows_the_explosion()
     {
         var rig = new ShipRig();
         rig.Ship.AddCoin(77);
@@ -33,7 +33,7 @@ public sealed class ElectricTests
     }
 
     [Fact]
-    public void APlayerBoltMeetingTheHazardLeavesOneImpactAndGoesBackToThePool()
+    public void A_player_bolt_meeting_the_hazard_leaves_one_impact_and_goes_back_to_the_pool()
     {
         var rig = new ShipRig();
         rig.ShipEntity.SetActive(false);

@@ -2,6 +2,7 @@ using Starwake.Game.Services.Leaderboard;
 using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

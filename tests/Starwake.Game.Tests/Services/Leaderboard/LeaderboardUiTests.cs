@@ -9,6 +9,7 @@ using Starwake.Game.Session;
 using Starwake.Game.Tests.Flow;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

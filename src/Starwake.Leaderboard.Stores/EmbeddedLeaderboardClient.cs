@@ -1,7 +1,7 @@
+using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
-using Starwake.Leaderboard.Stores;
 
-namespace Starwake.Leaderboard.Client;
+namespace Starwake.Leaderboard.Stores;
 
 /// <summary>
 /// The game's offline default: the same rules and store as the server, in-process, on a SQLite
@@ -101,7 +101,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
             }
             catch (Exception e)
             {
-                return ClientErrors.Fail<T>(ClientErrors.FromException(e));
+                return ClientErrors.Fail<T>(StoreErrors.FromException(e));
             }
         });
 }

@@ -1,0 +1,83 @@
+using Starwake.Engine;
+using Starwake.Engine.Hosting;
+using Starwake.Engine.Storage;
+using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Flow;
+using Starwake.Leaderboard.Contracts;
+
+namespace Starwake.Game.Replays;
+
+/// <summary>
+/// Re-plays a recording headless in a world of its own (the real game scene, no window, no sound, no ads) and says
+/// how it ended. Thread-safe: every call builds its own world.
+/// </summary>
+public sealed class ReplayVerifier : IRunVerifier
+{
+    private readonly string _contentRoot;
+    private readonly string? _waveTable;
+
+    /// <param name="contentRoot">The game's content folder; by default the "Content" folder beside the program.</param>
+    /// <param name="waveTable">A wave table text to play instead of the built-in one (it is part of the content digest).</param>
+    public ReplayVerifier(string? contentRoot = null, string? waveTable = null)
+    {
+        _contentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content");
+        _waveTable = waveTable;
+    }
+
+    public RunVerdict Verify(ReadOnlyMemory<byte> recording, long maxTicks, CancellationToken cancel)
+    {
+        RunRecording rec;
+        try { rec = RecordingCodec.Read(recording.Span); }
+        catch (RecordingException ex) { return new RunVerdict("", 0, 0, 0, false, ex.Refusal, ex.Message); }
+        return Verify(rec, maxTicks, cancel);
+    }
+
+    /// <summary>Re-plays an already read recording.</summary>
+    public RunVerdict Verify(RunRecording rec, long maxTicks, CancellationToken cancel)
+    {
+        RunVerdict Refuse(RunRefusal why, string detail) => new(rec.Mode, 0, 0, 0, false, why, detail);
+        if (rec.GameVersion != ContentHash.GameVersion)
+            return Refuse(RunRefusal.OtherVersion, $"recorded by game version {rec.GameVersion}, this is {ContentHash.GameVersion}");
+        if (rec.Ticks > maxTicks) return Refuse(RunRefusal.TooLong, $"{rec.Ticks} ticks, the limit is {maxTicks}");
+
+        var world = CreateWorld(rec);
+        if (rec.ContentHash != ContentHash.Of(world))
+            return Refuse(RunRefusal.OtherVersion, "recorded with other content (wave table or configuration)");
+        var host = new HeadlessHost(world, ReplayPlayer.TickSeconds);
+        GameScenes.Boot(world, skipSplash: true);
+        host.Step();
+        if (!host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game && Session.GameSession.Of(world).Screens != null, 20f))
+            return Refuse(RunRefusal.Malformed, "the game scene did not open");
+        host.StepFrames(2);
+
+        var player = ReplayPlayer.Start(world, rec);
+        while (!player.Finished)
+        {
+            if ((player.Tick & 1023) == 0) cancel.ThrowIfCancellationRequested();
+            player.StepTick();
+        }
+        long score = player.Score;
+        int level = player.Level;
+        if (player.FirstDivergence is long tick)
+            return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"state differs from tick {tick}");
+        if (score != rec.Score)
+            return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"score {score}, the recording claims {rec.Score}");
+        if (level != rec.Level)
+            return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"level {level}, the recording claims {rec.Level}");
+        return new RunVerdict(rec.Mode, score, level, player.Tick, rec.Ranked, RunRefusal.None, "as recorded");
+    }
+
+    /// <summary>A headless world for <paramref name="rec"/>: its preferences, the game's scenes registered, not booted yet.</summary>
+    internal World CreateWorld(RunRecording rec)
+    {
+        var prefs = PrefStore.InMemory();
+        foreach (var p in rec.Prefs)
+        {
+            if (p.IsFloat) prefs.SetFloat(p.Key, (float)p.Value);
+            else prefs.SetInt(p.Key, (int)p.Value);
+        }
+        var world = new World(new WorldOptions { Seed = rec.Seed, RethrowHookExceptions = false, Prefs = prefs, ContentRoot = _contentRoot });
+        new GameScenes { WaveTable = _waveTable, Ads = _ => null }.Register(world);
+        return world;
+    }
+}

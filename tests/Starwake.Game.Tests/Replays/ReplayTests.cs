@@ -1,0 +1,105 @@
+using Starwake.Engine;
+using Starwake.Engine.Input;
+using Starwake.Game.Flow;
+using Starwake.Game.Replays;
+using Starwake.Leaderboard.Contracts;
+
+namespace Starwake.Game.Tests.Replays;
+
+/// <summary>Runs of the real game recorded with scripted per-tick input and re-played in fresh worlds.</summary>
+public sealed class ReplayTests
+{
+    // The ship parked low in the middle: the first waves' fire reaches it within a minute or two.
+    private static readonly Vec2 Parked = new(540f, 300f);
+
+    [Theory]
+    [InlineData(GameMode.Classic, 21)]
+    [InlineData(GameMode.Freestyle, 5)]
+    public void A_recorded_run_with_a_death_and_a_revival_replays_to_the_same_score_and_hashes(int mode, int seed)
+    {
+        var g = new RecordingGame(seed);
+        if (mode == GameMode.Classic) g.Ui.PressedButtonClassic(); else g.Ui.PressedButtonFreestyle();
+        Assert.Equal(2, g.PlayUntilDeaths(2, 60 * 60 * 6, Parked));
+        var bytes = g.Store.Load(ReplayNames.Last);
+        Assert.NotNull(bytes);
+        var rec = RecordingCodec.Read(bytes);
+        Assert.Equal(g.Ship.coin, rec.Score);
+        Assert.Single(rec.Events, e => e.Kind == ReplayEventKind.Revive);
+        Assert.True(rec.Checkpoints.Count >= 10, $"{rec.Checkpoints.Count} checkpoints");
+
+        var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+        Assert.Equal(rec.Score, verdict.Score);
+        Assert.Equal(rec.Ticks, verdict.Ticks);
+        Assert.Equal(mode == GameMode.Classic ? "Classic" : "Freestyle", verdict.Mode);
+    }
+
+    public enum Again { RestartFromGameOver, HomeThenStart, RestartFromPause }
+
+    [Theory]
+    [InlineData(Again.RestartFromGameOver, GameMode.Classic)]
+    [InlineData(Again.HomeThenStart, GameMode.Classic)]
+    [InlineData(Again.HomeThenStart, GameMode.Freestyle)]
+    [InlineData(Again.RestartFromPause, GameMode.Freestyle)]
+    public void A_later_run_of_a_session_replays_in_a_fresh_world(Again how, int mode)
+    {
+        var g = new RecordingGame(33);
+        if (mode == GameMode.Classic) g.Ui.PressedButtonClassic(); else g.Ui.PressedButtonFreestyle();
+        if (how == Again.RestartFromPause)
+        {
+            // Half a minute of play with power-ups and shakes running, then pause and restart.
+            for (int i = 0; i < 1800 && !g.GameOverShown; i++) { g.Hand(); g.Host.Step(); }
+            g.Ui.OnPauseGame();
+            g.Host.StepFrames(10);
+            g.Ui.RestartBtnPausePanel();
+        }
+        else
+        {
+            Assert.Equal(1, g.PlayUntilDeaths(1, 60 * 60 * 6, Parked));
+            var first = RecordingCodec.Read(g.Store.Load(ReplayNames.Last)!);
+            if (how == Again.RestartFromGameOver) g.Ui.RestartBtnGameOverPanel();
+            else
+            {
+                g.Ui.GameOver2();
+                g.Host.StepFrames(20);
+                if (mode == GameMode.Classic) g.Ui.PressedButtonClassic(); else g.Ui.PressedButtonFreestyle();
+            }
+            Assert.True(g.Host.StepUntil(() => g.Recorder.Current is { } r && r.Seed != first.Seed, 10f), "the second run is not recorded");
+        }
+        Assert.Equal(1, g.PlayUntilDeaths(1, 60 * 60 * 6, new Vec2(700f, 350f)));
+        var bytes = g.Store.Load(ReplayNames.Last)!;
+        var rec = RecordingCodec.Read(bytes);
+        Assert.Equal(g.Ship.coin, rec.Score);
+
+        var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+        Assert.Equal(rec.Score, verdict.Score);
+    }
+
+    [Fact]
+    public void A_run_steered_with_the_pad_and_keys_replays_with_the_same_hashes()
+    {
+        var g = new RecordingGame(8);
+        g.Ui.PressedButtonFreestyle();
+        var input = g.World.Input;
+        for (int t = 0; t < 60 * 60 * 6 && !g.GameOverShown; t++)
+        {
+            input.FeedPadConnected(true);
+            input.FeedPadAxis(PadAxis.LeftX, MathF.Sin(t * 0.05f));
+            input.FeedPadAxis(PadAxis.LeftY, 0.5f * MathF.Cos(t * 0.03f));
+            input.FeedPadButton(PadButton.A, t % 90 < 45);
+            input.FeedKey(Key.Left, t % 200 is > 100 and < 130);
+            g.Host.Step();
+        }
+        Assert.True(g.GameOverShown, "the pad-steered ship was never shot down");
+        g.Host.StepFrames(3);
+        var bytes = g.Store.Load(ReplayNames.Last)!;
+        var rec = RecordingCodec.Read(bytes);
+        Assert.Contains(rec.Frames, f => f.Feed.Pad.Connected && f.Feed.Pad.LeftX != 0f && (f.Feed.Pad.Held & (1u << (int)PadButton.A)) != 0);
+        Assert.Contains(rec.Frames, f => (f.Feed.KeysHeld & InputFeed.Bit(Key.Left)) != 0);
+        Assert.Equal(bytes, RecordingCodec.Write(rec));
+        var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+        Assert.Equal(rec.Score, verdict.Score);
+    }
+}
