@@ -1,4 +1,5 @@
 using Starwake.Leaderboard.Client;
+using Starwake.Leaderboard.Verification;
 
 namespace Starwake.Leaderboard.Stores;
 
@@ -18,6 +19,23 @@ internal static class StoreErrors
         {
             Kind = LeaderboardErrorKind.NotFound,
             Message = notFound.Message,
+        },
+        RunRefusedException refused => new LeaderboardError
+        {
+            Kind = LeaderboardErrorKind.InvalidRequest,
+            Message = refused.Message,
+            Reason = refused.Reason.ToString(),
+        },
+        VerificationBusyException busy => new LeaderboardError
+        {
+            Kind = LeaderboardErrorKind.ServiceError,
+            Message = busy.Message,
+            RetryAfter = VerificationBusyException.RetryAfter,
+        },
+        RunsNotVerifiedException notVerified => new LeaderboardError
+        {
+            Kind = LeaderboardErrorKind.ServiceError,
+            Message = notVerified.Message,
         },
         OperationCanceledException => ClientErrors.Cancelled,
         _ => new LeaderboardError
