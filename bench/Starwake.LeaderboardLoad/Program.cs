@@ -9,6 +9,10 @@ using Starwake.LeaderboardLoad;
 if (args.Length > 0 && args[0] == "--fault-run")
     return await FaultProgram.RunAsync(args[1..]);
 
+// --verify-run: how many recorded runs a second the server re-plays with N verifiers; see VerifyProgram.
+if (args.Length > 0 && args[0] == "--verify-run")
+    return await VerifyProgram.RunAsync(args[1..]);
+
 // Starts the server in-process on 127.0.0.1:0 for each store, drives it, prints the figures.
 var options = LoadOptions.Parse(args);
 Console.WriteLine($"{options.Concurrency} concurrent clients, {options.Players} players (login, submit, top 16, around 16) on a board seeded with {options.Seed}, cap {options.TimeCap.TotalSeconds:0} s");

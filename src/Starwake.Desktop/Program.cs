@@ -84,6 +84,9 @@ public static class Program
 
         using var window = new GameWindow(options, log, capture) { Prefs = replay != null ? PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log) : world.Prefs };
         window.Open();
+        // Text fields refuse what the window's font cannot draw.
+        var ui = Engine.UI.UiSystem.Of(world);
+        ui.Metrics = new Text.DrawableUiMetrics(ui.Metrics, window.CanDraw);
         IDesktopScreen screen;
         if (options.Scene == "gallery")
         {

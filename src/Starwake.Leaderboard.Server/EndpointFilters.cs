@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 using StackExchange.Redis;
+using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Stores;
+using Starwake.Leaderboard.Verification;
 
 namespace Starwake.Leaderboard.Server;
 
@@ -17,9 +19,30 @@ internal static class EndpointFilters
         {
             return Results.ValidationProblem(new Dictionary<string, string[]> { [e.Field] = [e.Message] });
         }
+        catch (RunRefusedException e)
+        {
+            // A file that is not a recording is a bad request; a recording whose replay says no is unprocessable.
+            var status = e.Reason == RunRefusal.Malformed ? StatusCodes.Status400BadRequest : StatusCodes.Status422UnprocessableEntity;
+            return Results.Problem(statusCode: status, title: "Run refused", detail: e.Message,
+                extensions: new Dictionary<string, object?> { ["reason"] = e.Reason.ToString() });
+        }
+        catch (VerificationBusyException e)
+        {
+            context.HttpContext.Response.Headers.RetryAfter = RequestLimits.RetryAfterSeconds(VerificationBusyException.RetryAfter).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Verifiers busy", detail: e.Message);
+        }
+        catch (RunsNotVerifiedException e)
+        {
+            return Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Runs not taken", detail: e.Message);
+        }
         catch (RequestBodyException e)
         {
-            var title = e.StatusCode == StatusCodes.Status415UnsupportedMediaType ? "Unsupported media type" : "Bad request body";
+            var title = e.StatusCode switch
+            {
+                StatusCodes.Status415UnsupportedMediaType => "Unsupported media type",
+                StatusCodes.Status413PayloadTooLarge => "Recording too large",
+                _ => "Bad request body",
+            };
             return Results.Problem(statusCode: e.StatusCode, title: title, detail: e.Message);
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)

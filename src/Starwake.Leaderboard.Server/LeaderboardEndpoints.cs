@@ -18,6 +18,8 @@ internal static class LeaderboardEndpoints
                     : Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Store unavailable"))
             .WithMetadata(new NoRequestLimit());
 
+        BoardsPage.Map(app);
+
         var api = app.MapGroup("/v1").AddEndpointFilter(EndpointFilters.Problems);
 
         api.MapPost("/login/custom-id", async (HttpContext context, LeaderboardService service) =>
@@ -42,6 +44,8 @@ internal static class LeaderboardEndpoints
             var response = await service.UpdateStatisticsAsync(BearerTicket.PlayerOf(context), request, context.RequestAborted).ConfigureAwait(false);
             return Results.Json(response, Json.StatisticsResponse);
         });
+
+        RunEndpoints.Map(api, me, options);
 
         var boards = api.MapGroup("/leaderboards").AddEndpointFilter(EndpointFilters.RequireTicket);
 

@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Data.Sqlite;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Stores;
+using Starwake.Leaderboard.Verification;
+using Starwake.Game.Replays;
 
 namespace Starwake.Leaderboard.Server;
 
@@ -22,6 +24,8 @@ public static class LeaderboardServer
         var options = new LeaderboardServerOptions();
         ServerCommandLine.Apply(values, options);
         configure?.Invoke(options);
+        // The game's own headless simulation re-plays the runs, unless the caller brought another verifier.
+        options.Verifier ??= new ReplayVerifier();
         if (options.Store == StoreKind.Redis && string.IsNullOrWhiteSpace(options.Redis))
             throw new ArgumentException("--store redis needs --redis HOST:PORT.");
 
@@ -40,7 +44,10 @@ public static class LeaderboardServer
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<ILeaderboardStore>(_ => CreateStore(options));
-        builder.Services.AddSingleton(provider => new LeaderboardService(provider.GetRequiredService<ILeaderboardStore>(), options.Statistics));
+        if (options.Verifier is { } verifier)
+            builder.Services.AddSingleton(_ => new RunVerificationPool(verifier, options.VerifyWorkers, options.VerifyQueueLength, options.MaxRunTicks));
+        builder.Services.AddSingleton(provider => new LeaderboardService(
+            provider.GetRequiredService<ILeaderboardStore>(), options.Statistics, provider.GetService<RunVerificationPool>()));
         builder.Services.AddSingleton(provider => RequestLimits.CreateCounter(provider, options));
         builder.Services.AddSingleton<RequestLimits>();
         builder.Services.AddHostedService<RedisPersistenceCheck>();

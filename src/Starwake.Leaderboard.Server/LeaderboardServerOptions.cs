@@ -1,4 +1,5 @@
 using System.Net;
+using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Leaderboard.Server;
@@ -48,6 +49,21 @@ public sealed class LeaderboardServerOptions
 
     /// <summary>--sqlite-synchronous normal|full: what a committed SQLite write survives.</summary>
     public SqliteDurability SqliteDurability { get; set; } = SqliteDurability.Normal;
+
+    /// <summary>Re-plays recorded runs before they are ranked; the game's own headless replay when left null.</summary>
+    public IRunVerifier? Verifier { get; set; }
+
+    /// <summary>Runs re-played at once (--verify-workers); every core by default.</summary>
+    public int VerifyWorkers { get; set; } = Environment.ProcessorCount;
+
+    /// <summary>Runs that may wait for a verifier (--verify-queue); one more is answered 503.</summary>
+    public int VerifyQueueLength { get; set; } = 4 * Environment.ProcessorCount;
+
+    /// <summary>Ticks a replay may play (--max-run-ticks); two hours at 60 ticks a second by default.</summary>
+    public long MaxRunTicks { get; set; } = 2L * 60 * 60 * 60;
+
+    /// <summary>The largest recording taken (--max-run-bytes); larger ones are answered 413.</summary>
+    public int MaxRunBytes { get; set; } = LeaderboardService.DefaultMaxRunBytes;
 
     public string DatabasePath => Path.Combine(DataDir, DatabaseFileName);
 

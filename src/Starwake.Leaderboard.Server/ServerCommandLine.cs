@@ -13,11 +13,13 @@ internal static class ServerCommandLine
 {
     public const string Usage =
         "usage: Starwake.Leaderboard.Server [--urls URL] [--data-dir DIR] [--store sqlite|redis] [--redis HOST:PORT] " +
-        "[--address-limit N] [--ticket-limit N] [--limit-window SECONDS] [--trusted-proxy IP[,IP...]] [--sqlite-synchronous normal|full]";
+        "[--address-limit N] [--ticket-limit N] [--limit-window SECONDS] [--trusted-proxy IP[,IP...]] [--sqlite-synchronous normal|full] " +
+        "[--verify-workers N] [--verify-queue N] [--max-run-ticks N] [--max-run-bytes N]";
 
     private static readonly string[] Known =
     [
         "urls", "data-dir", "store", "redis", "address-limit", "ticket-limit", "limit-window", "trusted-proxy", "sqlite-synchronous",
+        "verify-workers", "verify-queue", "max-run-ticks", "max-run-bytes",
     ];
 
     public static Dictionary<string, string> Parse(string[] args)
@@ -81,6 +83,14 @@ internal static class ServerCommandLine
             options.RateLimitWindow = TimeSpan.FromSeconds(Whole("limit-window", window, 1, 86_400));
         if (values.TryGetValue("trusted-proxy", out var proxies))
             options.TrustedProxies = proxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(Address).ToArray();
+        if (values.TryGetValue("verify-workers", out var workers))
+            options.VerifyWorkers = Whole("verify-workers", workers, 1, 1024);
+        if (values.TryGetValue("verify-queue", out var queue))
+            options.VerifyQueueLength = Whole("verify-queue", queue, 0, 100_000);
+        if (values.TryGetValue("max-run-ticks", out var ticks))
+            options.MaxRunTicks = Whole("max-run-ticks", ticks, 1, int.MaxValue);
+        if (values.TryGetValue("max-run-bytes", out var bytes))
+            options.MaxRunBytes = Whole("max-run-bytes", bytes, 1024, 64 * 1024 * 1024);
         if (values.TryGetValue("sqlite-synchronous", out var synchronous))
         {
             options.SqliteDurability = synchronous.ToLowerInvariant() switch

@@ -24,7 +24,7 @@ internal sealed class RealGame
     public readonly HeadlessHost Host;
     public readonly CaptureLogSink Log = new();
 
-    public RealGame(int seed = 21, bool rethrow = true, Action<World>? beforeBoot = null, PrefStore? prefs = null)
+    public RealGame(int seed = 21, bool rethrow = true, Action<World>? beforeBoot = null, PrefStore? prefs = null, GameScenes? scenes = null)
     {
         World = new World(new WorldOptions
         {
@@ -35,7 +35,7 @@ internal sealed class RealGame
         });
         World.Log.AddSink(Log);
         beforeBoot?.Invoke(World);
-        new GameScenes().Register(World);
+        (scenes ?? new GameScenes()).Register(World);
         GameScenes.Boot(World, skipSplash: true);
         Host = new HeadlessHost(World, 1f / 60f);
         Host.Step();

@@ -13,6 +13,7 @@ internal static class PlayerArt
         yield return new ArtRecipe(SpriteIds.PlayerFlame, 48, 96, Flame);
         yield return new ArtRecipe(SpriteIds.PlayerShield, 224, 224, Shield);
         yield return new ArtRecipe(SpriteIds.PlayerMuzzle, 48, 48, Muzzle);
+        yield return new ArtRecipe(SpriteIds.PlayerHitbox, 64, 64, Hitbox);
     }
 
     private static readonly SKColor HullLight = new(0xF6, 0xFA, 0xFF);
@@ -91,6 +92,18 @@ internal static class PlayerArt
         // Wingtip lights.
         Light(c, -0.86f, 0.46f, 0.07f, Cyan, 0.25f);
         Light(c, 0.86f, 0.46f, 0.07f, Cyan, 0.25f);
+    }
+
+    // The collider drawn to its edge: a bright ring at the collider's radius over a faint fill, with a small hot core
+    // at the centre, so the hull still reads through it.
+    private static void Hitbox(SKCanvas c)
+    {
+        Unit(c, 64, 64);
+        using var disc = Circle(0, 0, 0.92f);
+        Fill(c, disc, new SKColor(0xFF, 0xFF, 0xFF, 0x40));
+        Stroke(c, disc, new SKColor(0xFF, 0x3C, 0xA0, 0xFF), 0.14f);
+        using var core = Circle(0, 0, 0.22f);
+        Fill(c, core, SKColors.White);
     }
 
     private static void Flame(SKCanvas c)

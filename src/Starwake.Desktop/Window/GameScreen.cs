@@ -54,7 +54,7 @@ public sealed partial class GameScreen : IDesktopScreen, IDisposable
 
         _leaderboard = options.Leaderboard != null
             ? new Starwake.Leaderboard.Client.HttpLeaderboardClient(new Uri(options.Leaderboard))
-            : new Starwake.Leaderboard.Client.EmbeddedLeaderboardClient(dataDir);
+            : new Starwake.Leaderboard.Stores.EmbeddedLeaderboardClient(dataDir, verifier: new Game.Replays.ReplayVerifier());
         _pendingScore = Game.Services.Leaderboard.PendingScoreFile.InFolder(dataDir);
 
         new GameScenes

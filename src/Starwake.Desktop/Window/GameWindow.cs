@@ -35,6 +35,15 @@ public sealed class GameWindow : IScriptHost, IDisposable
     /// <summary>Where the window's size, position and fullscreen flag are remembered; nothing is remembered when null.</summary>
     public Engine.Storage.PrefStore? Prefs { get; init; }
 
+    private Text.GlyphAtlas? _glyphs;
+
+    /// <summary>
+    /// Whether the window's text draws a codepoint itself: the glyph atlas's own glyphs, or printable ASCII with
+    /// the built-in font. Valid once the window is open.
+    /// </summary>
+    public bool CanDraw(int codepoint) =>
+        _glyphs != null ? _glyphs.TryGetGlyph(codepoint, out _) : codepoint is >= 0x20 and < 0x7F;
+
     public RaylibRenderer Renderer => _renderer ?? throw new InvalidOperationException("Window not open.");
 
     /// <summary>Raised when the window gains (true) or loses (false) the focus.</summary>
@@ -58,6 +67,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
         _display.AfterOpen();
         _renderer = new RaylibRenderer(new TextDrawer());
         var glyphs = Text.GlyphAtlas.TryBuildDefault();
+        _glyphs = glyphs;
         if (glyphs != null) _renderer.UseText(new GlyphTextDrawer(glyphs));
         else _log.Warn("No system font found through fontconfig; using the built-in font.");
     }

@@ -14,4 +14,10 @@ public interface IUiMetrics
 
     /// <summary>Height of one line relative to the font size.</summary>
     float LineHeight => 1.15f;
+
+    /// <summary>
+    /// True when the renderer's font draws <paramref name="codepoint"/> itself rather than a stand-in. The default
+    /// answers for printable ASCII and the Latin-1 supplement, the set every host font has.
+    /// </summary>
+    bool CanDraw(int codepoint) => codepoint is >= 0x20 and < 0x7F or >= 0xA0 and < 0x100;
 }

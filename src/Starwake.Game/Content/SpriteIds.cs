@@ -23,6 +23,7 @@ public static class SpriteIds
     public const string PlayerFlame = "player_flame";     // 48x96, engine flame pointing down; flame root at the top edge
     public const string PlayerShield = "player_shield";   // 224x224, translucent bubble; draw additive or alpha over the ship
     public const string PlayerMuzzle = "player_muzzle";   // 48x48, gun muzzle flash
+    public const string PlayerHitbox = "player_hitbox";   // 64x64, white dot with a dark rim: the ship's real collider
 
     // Player bolts, facing up.
     public const string BoltCyan = "bolt_cyan";           // 24x64, weapon levels 1-2
@@ -235,7 +236,7 @@ public static class SpriteIds
     private static string[] BuildAll() =>
     [
         .. Backgrounds,
-        PlayerShip, PlayerFlame, PlayerShield, PlayerMuzzle,
+        PlayerShip, PlayerFlame, PlayerShield, PlayerMuzzle, PlayerHitbox,
         BoltCyan, BoltYellow, BoltBig, BoltSpread, BoltHoming,
         BulletMagentaSmall, BulletMagentaLarge, BulletOrangeSmall, BulletOrangeLarge, BulletNeedleMagenta, BulletNeedleOrange,
         LaserBeamShip, LaserGlowShip, LaserMuzzleShip, LaserHitShip, LaserBeamEnemy, LaserGlowEnemy, LaserMuzzleEnemy, LaserHitEnemy,

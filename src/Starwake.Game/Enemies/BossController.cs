@@ -59,8 +59,17 @@ public sealed class BossController : Component
     public Entity? objectPool;
     public float height;
 
-    /// <summary>Where an entering boss stops.</summary>
-    public static readonly Vec3 EnterPoint = new(0f, 4.25f, 0f);
+    /// <summary>Visible field width in world units, measured at creation.</summary>
+    public float width;
+
+    /// <summary>Where an entering boss stops when its body's height is not known: its centre under the HUD band.</summary>
+    public static readonly Vec3 EnterPoint = new(0f, Content.PlayField.TopY - 1.5f, 0f);
+
+    /// <summary>The boss's name, shown in the warning as it comes in.</summary>
+    public string displayName = "BOSS";
+
+    /// <summary>World height of the boss's body (its "Body" sprite); 0 until it is measured at creation.</summary>
+    public float bodyHeight;
 
     private float _templateHp;
 
@@ -73,8 +82,28 @@ public sealed class BossController : Component
         var cam = Camera.Of(World);
         var screen = ScreenInfo.Of(World);
         height = cam.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - cam.ScreenToWorld(Vec3.Zero).X;
+        width = cam.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - cam.ScreenToWorld(Vec3.Zero).X;
         _templateHp = hp;
+        if (bodyHeight <= 0f && Entity.FindChild("Body")?.GetComponent<SpriteRenderer>() is { } body) bodyHeight = body.Size.Y;
     }
+
+    /// <summary>Where an entering boss stops: on the centre line, its body's top edge just under the HUD band.</summary>
+    public Vec3 RestPoint => bodyHeight > 0f ? RestPointFor(bodyHeight) : EnterPoint;
+
+    /// <summary>
+    /// <paramref name="p"/> moved just enough that the body (as tall as <see cref="bodyHeight"/>, as wide as it is
+    /// tall at most for a turning body) stays under the HUD band and inside the side edges.
+    /// </summary>
+    public Vec3 KeepInPlay(Vec3 p)
+    {
+        float half = bodyHeight / 2f;
+        float maxY = Content.PlayField.TopY - Content.PlayField.BossMargin - half;
+        float maxX = MathF.Max(0f, width / 2f - half);
+        return new Vec3(Math.Clamp(p.X, -maxX, maxX), MathF.Min(p.Y, maxY), p.Z);
+    }
+
+    /// <summary>The resting centre of a body <paramref name="height"/> world units tall.</summary>
+    public static Vec3 RestPointFor(float height) => new(0f, Content.PlayField.TopY - Content.PlayField.BossMargin - height / 2f, 0f);
 
     public override void OnEnable()
     {
@@ -83,10 +112,16 @@ public sealed class BossController : Component
         hp = _Hp = StartHealth(maxHp, _templateHp, genEnemy?.level ?? 0);
         if (!isMove)
         {
+            // A stationary boss waits where it was put, but never behind the HUD band or past the side edges.
+            Entity.Position = KeepInPlay(Entity.Position);
+            GameSession.Of(World).ReportBossEntering(displayName);
             ActiveBoss();
             return;
         }
-        Vec3 start = speedMove > 0f && path.Length > 0 ? path[0] : EnterPoint;
+        // A moving boss loops the spawner's waypoints, each held inside the play area for its body.
+        for (int i = 0; i < path.Length; i++) path[i] = KeepInPlay(path[i]);
+        GameSession.Of(World).ReportBossEntering(displayName);
+        Vec3 start = speedMove > 0f && path.Length > 0 ? path[0] : RestPoint;
         Entity.Position = start;
         savePos = Entity.Position;
         Entity.Position = new Vec3(0f, height / 2f + 0.5f, 0f);
@@ -162,8 +197,10 @@ public sealed class BossController : Component
             var c = coin != null ? World.Pool.Spawn(coin, ExplosionPos(), objectPool is { IsDestroyed: false } ? objectPool : null) : null;
             Push(c);
         }
+        var session = GameSession.Of(World);
+        session.ReportBossShotDown(ExplosionPos());
         World.Pool.Recycle(Entity);
-        GameSession.Of(World).Ship?.AddCoin(point);
+        session.Ship?.AddCoin(point);
     }
 
     private void Push(Entity? drop)

@@ -37,6 +37,6 @@ public static class BossHealthBar
             FillMethod = FillMethod.Horizontal,
             Color = Color.FromHex(0xFF4A6A),
         });
-        return fill.AddComponent(new HealthEnemy { genEnemy = spawners });
+        return fill.AddComponent(new HealthEnemy { genEnemy = spawners, barHalfHeight = Size.Y / 2f / 192f });
     }
 }

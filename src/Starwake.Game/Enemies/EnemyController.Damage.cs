@@ -66,7 +66,9 @@ public sealed partial class EnemyController
                 if (sr != null && look < looks.Count) sr.SpriteId = looks[look];
                 Push(c, -5, 5);
             }
-            GameSession.Of(World).Ship?.AddCoin(point);
+            var session = GameSession.Of(World);
+            session.Ship?.AddCoin(point);
+            session.ReportEnemyShotDown(at, point);
         }
         Tween.Kill(Entity);
         World.Pool.Recycle(Entity);

@@ -6,7 +6,7 @@ namespace Starwake.Game.Enemies;
 
 /// <summary>
 /// The boss health bar, on the entity of the bar's fill image (the holder is its parent). Every frame it places the
-/// holder half a unit above the first active boss under <see cref="genEnemy"/> and fills it with the boss's health
+/// holder half a unit above the first active boss (never higher than the HUD band's lower edge) under <see cref="genEnemy"/> and fills it with the boss's health
 /// share; with no boss, or a boss tagged "Boss2" or "Boss8", it parks the holder off screen, full.
 /// A holder that is a UI element (it has a rect transform, anchored at the canvas's lower-left corner) is placed in
 /// screen units; any other holder in world units.
@@ -18,6 +18,9 @@ public sealed class HealthEnemy : Component
 
     /// <summary>The fill image on this entity.</summary>
     public Image? healthbar;
+
+    /// <summary>Half the bar's height in world units: the bar's top edge never rises into the HUD band.</summary>
+    public float barHalfHeight = 0.1f;
 
     /// <summary>World point whose screen position parks the bar out of sight.</summary>
     public static readonly Vec3 FarAway = new(1000f, 1000f, 0f);
@@ -37,7 +40,8 @@ public sealed class HealthEnemy : Component
             return;
         }
         var b = boss.Entity.Position;
-        var above = new Vec3(b.X, b.Y + 0.5f, 0f);
+        // Half a unit above the boss, but under the HUD band while the boss flies in from above it.
+        var above = new Vec3(b.X, MathF.Min(b.Y + 0.5f, Content.PlayField.TopY - barHalfHeight), 0f);
         holder.Position = onCanvas ? cam.WorldToScreen(above) with { Z = 0f } : above;
         var lp = holder.LocalPosition;
         holder.LocalPosition = new Vec3(lp.X, lp.Y, 0f);

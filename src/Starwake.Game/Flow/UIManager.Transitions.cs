@@ -14,6 +14,7 @@ public sealed partial class UIManager
             World.Log.Warn("Classic refused: " + WaveTableProblem);
             return;
         }
+        _practiceStart = 0;
         Prefs.Mode = GameMode.Classic;
         OnStartGame();
     }
@@ -22,6 +23,7 @@ public sealed partial class UIManager
     public void PressedButtonFreestyle()
     {
         if (IsMenuTransitionRunning) return;
+        _practiceStart = 0;
         Prefs.Mode = GameMode.Freestyle;
         OnStartGame();
     }
@@ -61,8 +63,12 @@ public sealed partial class UIManager
     private void StartRunCore()
     {
         World.Time.TimeScale = 1f;
-        if (genEnemy_Left != null) genEnemy_Left.level = 0;
-        if (genEnemy_Right != null) genEnemy_Right.level = 0;
+        // A practice run starts at its chosen level; a restart of it starts there again.
+        bool practice = _practiceStart > 0 && Prefs.Mode == GameMode.Classic;
+        int first = practice ? _practiceStart - 1 : 0;
+        BeginRunFeel(practice);
+        if (genEnemy_Left != null) genEnemy_Left.level = first;
+        if (genEnemy_Right != null) genEnemy_Right.level = first;
         if (player != null) player.coin = 0;
         ActivateSpawners(true);
         player?.OnStart();
@@ -126,12 +132,15 @@ public sealed partial class UIManager
         World.Time.TimeScale = 0f;
         SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
         SetInteractable(btnKeepRun, Replays.RunRecorder.Of(World) != null);
+        HideLevelBanner();
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);
         Show(winPanel, false);
         SetScoreGameOverPanel();
+        // The HUD's level stayed on the level the ship was lost in: the spawners' next level shows no banner then.
         SetText(levelTextGameOverPanel, GetText(levelTextPlayPanel));
+        ShowGameOverFeel();
         GameSession.Of(World).ReportRunEnded(false);
     }
 
@@ -139,6 +148,8 @@ public sealed partial class UIManager
     {
         int coins = player?.coin ?? 0;
         SetText(scoreTextGameOverPanel, Dec(coins));
+        // Practice and assisted runs are unranked: no board and no stored best.
+        if (!GameSession.Of(World).IsRanked) return;
         try
         {
             Leaderboard?.SendLeaderboard(coins);
@@ -198,11 +209,18 @@ public sealed partial class UIManager
         PressedButtonHomePausePanel();
     }
 
-    private void SetLevelGameOverPanel() => SetText(levelTextGameOverPanel, Dec((genEnemy_Left?.level ?? 0) + 1));
+    // The level the ship was lost in; the spawners may have moved on while its explosion burned.
+    private void SetLevelGameOverPanel()
+    {
+        int lost = GameSession.Of(World).LevelLost;
+        SetText(levelTextGameOverPanel, Dec(lost > 0 ? lost : (genEnemy_Left?.level ?? 0) + 1));
+    }
 
     /// <summary>The Classic wave table is exhausted or the level counter reached 99.</summary>
     public void OnWinGame()
     {
+        HideLevelBanner();
+        ClearFeel();
         Show(playPanel, false);
         Show(gameOverPanel, false);
         Show(pausePanel, false);
@@ -222,18 +240,26 @@ public sealed partial class UIManager
     {
         int coins = player?.coin ?? 0;
         SetText(scoreTextWinPanel, Dec(coins));
-        Prefs.UpdateBestScore(coins);
+        if (GameSession.Of(World).IsRanked) Prefs.UpdateBestScore(coins);
     }
 
     /// <summary>At every Classic level start, once per spawner: plays the level banner.</summary>
     public void OnCompleteLevel()
     {
+        // The spawners move on to the next level while the ship's death plays out: no banner over the game over.
+        if (GameSession.Of(World).IsEndGame) return;
         // Both spawners call this at a level start; one jingle per level.
-        if (_levelSoundFrame != World.Time.FrameCount) Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.LevelStart, 0.7f);
+        if (_levelSoundFrame != World.Time.FrameCount)
+        {
+            Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.LevelStart, 0.7f);
+            OnLevelStartedFeel();
+        }
         _levelSoundFrame = World.Time.FrameCount;
         SetLevelAnim(true);
         SetLevelText();
-        Show(levelText?.Entity, true);
+        // The last level opened the victory screen: no banner over it.
+        if (winPanel is { ActiveSelf: true }) HideLevelBanner();
+        else Show(levelText?.Entity, true);
     }
 
     /// <summary>Options and high scores: back to the menu.</summary>
@@ -248,6 +274,8 @@ public sealed partial class UIManager
         ActivateSpawners(false);
         Show(levelText?.Entity, false);
         SetLevelAnim(false);
+        ClearFeel();
+        Show(practicePanel, false);
         World.Log.Info("=> 11");
         Show(mainPanel, true);
         Show(optionPanel, false);

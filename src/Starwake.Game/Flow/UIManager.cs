@@ -76,6 +76,7 @@ public sealed partial class UIManager : Component
         var session = GameSession.Of(World);
         session.Register(this);
         session.ShipLost += OnShipLost;
+        BindFeel(session);
     }
 
     public override void Start()
@@ -94,6 +95,7 @@ public sealed partial class UIManager : Component
     {
         var session = GameSession.Of(World);
         session.ShipLost -= OnShipLost;
+        UnbindFeel(session);
         session.Leave(this);
     }
 

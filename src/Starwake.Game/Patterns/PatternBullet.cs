@@ -39,6 +39,11 @@ public sealed class PatternBullet : Component
         BulletFlight.SetAngle(e, xy, BulletFlight.IsFlat(e), angle);
 
         var pw = PatternWorld.Of(World);
+        if (pw.EnemyBulletSpeedScale != 1f && e.Tag == PatternWorld.EnemyBulletTag)
+        {
+            speed *= pw.EnemyBulletSpeedScale;
+            accelSpeed *= pw.EnemyBulletSpeedScale;
+        }
         pw.ShotObserver?.Invoke(this, speed, angle);
         if (FlightSlot >= 0) pw.Flight.Remove(this); // a flight whose flag was cleared from outside
         pw.Flight.Add(new FlightState

@@ -28,6 +28,12 @@ internal sealed class PatternWorld
     /// <summary>Finished wait steps of the subsystem's routines, for reuse.</summary>
     public readonly Stack<ShotWaitStep> WaitSteps = new();
 
+    /// <summary>Speed factor of enemy bullets fired from now on (the assist slows them).</summary>
+    public float EnemyBulletSpeedScale = 1f;
+
+    /// <summary>The tag of the bullets <see cref="EnemyBulletSpeedScale"/> applies to.</summary>
+    public const string EnemyBulletTag = "EnemyBullet";
+
     /// <summary>Sees every flight as it begins (speed, angle): tests and tools watch patterns through it.</summary>
     public Action<PatternBullet, float, float>? ShotObserver;
 

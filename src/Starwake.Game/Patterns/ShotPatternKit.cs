@@ -32,4 +32,11 @@ public static class ShotPatternKit
 
     /// <summary>Installs (or, with null, removes) the aim power-up's steering of player bullets in <paramref name="world"/>.</summary>
     public static void SetAimSteering(World world, IAimSteering? steering) => PatternWorld.Of(world).AimSteering = steering;
+
+    /// <summary>
+    /// Scales the speed (and speed change) of every enemy bullet fired from now on in <paramref name="world"/>: 1 is
+    /// the patterns' own speed, the assist flies them slower. Bullets already flying keep theirs.
+    /// </summary>
+    public static void SetEnemyBulletSpeedScale(World world, float scale) =>
+        PatternWorld.Of(world).EnemyBulletSpeedScale = float.IsFinite(scale) && scale > 0f ? scale : 1f;
 }

@@ -22,6 +22,7 @@ public sealed partial class PlaneController
         if (pointBornPlayer != null) Entity.Position = pointBornPlayer.Position;
         lv = 1;
         canController = true;
+        ClearMercy();
         HPmax = FullHealth;
         preHP = HPmax;
         isShield = false;
@@ -39,11 +40,14 @@ public sealed partial class PlaneController
     public override void OnTriggerEnter(Collider2D other)
     {
         var c = other.Entity;
+        // A bullet or a body that reaches the ship while it cannot be hit passes by; a hit that lands starts the mercy.
+        if (IsInvulnerable) return;
         if (c.Tag == EnemyBulletTag)
         {
             float power = (c.GetComponent<BulletController>()?._Power ?? 0f) + SpawnerLevel / LevelsPerBonusPoint;
             OnHit(power);
             ShipPatterns.ReleaseBullet(c);
+            if (!isShield) GrantMercy(HitMercySeconds);
         }
         if (c.Tag == EnemyTag)
         {
@@ -52,14 +56,20 @@ public sealed partial class PlaneController
             {
                 OnHit(enemy._Hp / 10f + 1f);
                 enemy.HitEnemy(BodyContactDamageToEnemy);
+                if (!isShield) GrantMercy(HitMercySeconds);
             }
         }
         ReportHealth();
     }
 
-    /// <summary>Takes <paramref name="power"/> damage unless the shield is up: flash, short shake, and death at 0.</summary>
+    /// <summary>
+    /// Takes <paramref name="power"/> damage unless the shield is up or the ship cannot be hit (a hit or a revival a
+    /// moment ago): flash, short shake, and death at 0. A beam calls this every frame of contact without starting
+    /// the mercy itself.
+    /// </summary>
     public void OnHit(float power)
     {
+        if (IsInvulnerable) return;
         var audio = Engine.Audio.AudioListener.Of(World);
         if (isShield) { audio.PlayOneShot(Content.SoundIds.ShieldHit, 0.6f); return; }
         audio.PlayOneShot(Content.SoundIds.Hit, 0.8f);
@@ -85,6 +95,8 @@ public sealed partial class PlaneController
     /// <summary>Death explosion (a fresh instance that removes itself) and the ship goes out of play.</summary>
     public void Die()
     {
+        bool classic = World.Prefs.GetInt(PrefKeys.Mode, GameMode.Classic) == GameMode.Classic;
+        GameSession.Of(World).ReportShipShotDown(Entity.Position, classic ? SpawnerLevel + 1 : 0);
         if (_ExplosionTemplate != null) World.Instantiate(_ExplosionTemplate, Entity.Position, Vec3.Zero);
         Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.PlayerExplosion);
         Entity.SetActive(false);
@@ -111,6 +123,8 @@ public sealed partial class PlaneController
         ResetLaserWeapon();
         bulletSpread?.SetActive(false);
         ReportHealth();
+        ClearEnemyBullets();
+        GrantMercy(RevivalMercySeconds);
     }
 
     private void ResetLaserWeapon()

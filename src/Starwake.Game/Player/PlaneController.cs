@@ -172,6 +172,8 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
     public override void Update()
     {
         UpdateCountDowns();
+        UpdateMercyBlink();
+        UpdateHitboxDot();
         if (GameSession.Of(World).IsEndGame) return;
         switch (World.Prefs.GetInt(PrefKeys.Move, MoveScheme.Direct))
         {
@@ -201,5 +203,7 @@ public sealed partial class PlaneController : Component, IShip, IRevivable, IAim
 
     private int SpawnerLevel => GenEnemy?.GetComponent<ISpawner>()?.level ?? 0;
 
-    private float FullHealth => World.Prefs.GetInt(PrefKeys.Mode, GameMode.Classic) == GameMode.Classic ? 10f : 1f;
+    // Twice as much while the run has the assist on.
+    private float FullHealth => (World.Prefs.GetInt(PrefKeys.Mode, GameMode.Classic) == GameMode.Classic ? 10f : 1f)
+        * (GameSession.Of(World).IsAssisted ? 2f : 1f);
 }

@@ -84,7 +84,9 @@ public sealed class ReplayVerifier : IRunVerifier
             return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"score {score}, the recording claims {rec.Score}");
         if (level != rec.Level)
             return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"level {level}, the recording claims {rec.Level}");
-        return new RunVerdict(rec.Mode, score, level, player.Tick, rec.Ranked, RunRefusal.None, "as recorded");
+        // Ranked as the replayed run was (practice, assist), whatever the header claims.
+        bool ranked = Session.GameSession.Of(world).IsRanked;
+        return new RunVerdict(rec.Mode, score, level, player.Tick, ranked, RunRefusal.None, "as recorded");
     }
 
     /// <summary>An in-memory preference store holding the options <paramref name="rec"/> was recorded with.</summary>

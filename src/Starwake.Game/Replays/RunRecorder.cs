@@ -50,6 +50,9 @@ public sealed class RunRecorder : IInputFeedTap
     /// <summary>The bytes written at the last game over or win, or null before the first.</summary>
     public byte[]? LastWritten { get; private set; }
 
+    /// <summary>Raised on the main loop with the bytes written at each game over or win (the leaderboard sends them).</summary>
+    public event Action<byte[]>? RunWritten;
+
     /// <summary>Whether the run being recorded has ended (its file is written) and can be kept.</summary>
     public bool CanKeep => _ended && LastWritten != null;
 
@@ -94,6 +97,8 @@ public sealed class RunRecorder : IInputFeedTap
             Seed = seed,
             PointerHeldBefore = _world.Input.PointerHeldBefore,
             StickHeldBefore = _world.Input.StickHeldBefore,
+            PracticeStart = ui.PracticeStart,
+            Ranked = GameSession.Of(_world).IsRanked,
             Prefs = prefs,
         };
         _ticks = 0;
@@ -159,6 +164,7 @@ public sealed class RunRecorder : IInputFeedTap
         var best = ReplayNames.Best(rec.Mode);
         if (rec.Score > BestScore(best)) Save(best, bytes);
         _world.Log.Info($"Run recorded: {rec.Mode}, score {rec.Score}, {rec.Ticks} ticks, {bytes.Length} bytes.");
+        RunWritten?.Invoke(bytes);
     }
 
     /// <summary>The level (from 1) a run of <paramref name="session"/> is in.</summary>

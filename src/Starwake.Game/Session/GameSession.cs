@@ -11,7 +11,7 @@ namespace Starwake.Game.Session;
 /// flags. Found through the world (<see cref="Of"/>), never through a static, so several game worlds can run side by
 /// side in one process. Components register themselves while they live and leave when they are destroyed.
 /// </summary>
-public sealed class GameSession
+public sealed partial class GameSession
 {
     // The session whose game scene registered a part last: only the class-wide compatibility members read it.
     private static WeakReference<GameSession>? s_latest;

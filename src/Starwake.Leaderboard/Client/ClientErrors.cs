@@ -1,5 +1,3 @@
-using Starwake.Leaderboard.Stores;
-
 namespace Starwake.Leaderboard.Client;
 
 /// <summary>Error results both clients share.</summary>
@@ -18,26 +16,4 @@ internal static class ClientErrors
     };
 
     public static LeaderboardResult<T> Fail<T>(LeaderboardError error) => LeaderboardResult<T>.Failure(error);
-
-    /// <summary>Maps the shared service's exceptions the way the server maps them to statuses.</summary>
-    public static LeaderboardError FromException(Exception exception) => exception switch
-    {
-        LeaderboardValidationException validation => new LeaderboardError
-        {
-            Kind = LeaderboardErrorKind.InvalidRequest,
-            Message = "One or more validation errors occurred.",
-            Details = new Dictionary<string, string[]> { [validation.Field] = [validation.Message] },
-        },
-        LeaderboardNotFoundException notFound => new LeaderboardError
-        {
-            Kind = LeaderboardErrorKind.NotFound,
-            Message = notFound.Message,
-        },
-        OperationCanceledException => Cancelled,
-        _ => new LeaderboardError
-        {
-            Kind = LeaderboardErrorKind.ServiceError,
-            Message = $"The leaderboard store failed: {exception.GetType().Name}: {exception.Message}",
-        },
-    };
 }

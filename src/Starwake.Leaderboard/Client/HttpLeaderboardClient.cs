@@ -65,6 +65,12 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
     /// <summary>The longest a request may take, headers and body together.</summary>
     public TimeSpan Deadline { get; }
 
+    /// <summary>
+    /// The deadline of a run's submission, which waits for the server to re-play it: at least a minute, as
+    /// a long run takes a while even far faster than real time.
+    /// </summary>
+    public TimeSpan RunDeadline => Deadline == Timeout.InfiniteTimeSpan || Deadline > TimeSpan.FromMinutes(1) ? Deadline : TimeSpan.FromMinutes(1);
+
     /// <summary>The largest answer body read, in bytes (after decompression).</summary>
     public int MaxResponseBytes { get; }
 
@@ -109,6 +115,16 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
                 null, null, Json.LeaderboardResponse, current, cancellationToken),
             response => response.Entries);
 
+    public Task<LeaderboardResult<RunResponse>> SubmitRun(ReadOnlyMemory<byte> recording, CancellationToken cancellationToken = default) =>
+        Authenticated(
+            current => SendCoreAsync(HttpMethod.Post, "v1/players/me/runs",
+                () => new ReadOnlyMemoryContent(recording) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } },
+                bytes => JsonSerializer.Deserialize(bytes, Json.RunResponse), current, RunDeadline, cancellationToken),
+            response => response);
+
+    public Task<LeaderboardResult<byte[]>> GetRun(string runId, CancellationToken cancellationToken = default) =>
+        SendCoreAsync(HttpMethod.Get, $"v1/runs/{Uri.EscapeDataString(runId ?? "")}", null, bytes => bytes, null, Deadline, cancellationToken);
+
     public void Dispose()
     {
         if (ownsHttp)
@@ -140,7 +156,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         return result.IsSuccess ? LeaderboardResult<TOut>.Success(select(result.Value)) : ClientErrors.Fail<TOut>(result.Error);
     }
 
-    private async Task<LeaderboardResult<TResponse>> SendAsync<TRequest, TResponse>(
+    private Task<LeaderboardResult<TResponse>> SendAsync<TRequest, TResponse>(
         HttpMethod method,
         string path,
         TRequest? body,
@@ -148,27 +164,47 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         JsonTypeInfo<TResponse> responseType,
         ClientSession? current,
         CancellationToken cancellationToken)
+        where TResponse : class =>
+        SendCoreAsync(
+            method,
+            path,
+            body is not null && bodyType is not null
+                ? () => new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, bodyType))
+                {
+                    Headers = { ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" } },
+                }
+                : null,
+            bytes => JsonSerializer.Deserialize(bytes, responseType),
+            current,
+            Deadline,
+            cancellationToken);
+
+    private async Task<LeaderboardResult<TResponse>> SendCoreAsync<TResponse>(
+        HttpMethod method,
+        string path,
+        Func<HttpContent>? content,
+        Func<byte[], TResponse?> parse,
+        ClientSession? current,
+        TimeSpan timeout,
+        CancellationToken cancellationToken)
         where TResponse : class
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        if (Deadline != Timeout.InfiniteTimeSpan)
-            deadline.CancelAfter(Deadline);
+        if (timeout != Timeout.InfiniteTimeSpan)
+            deadline.CancelAfter(timeout);
         try
         {
             using var request = new HttpRequestMessage(method, path);
             if (current is not null)
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", current.Ticket);
-            if (body is not null && bodyType is not null)
-                request.Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body, bodyType))
-                {
-                    Headers = { ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" } },
-                };
+            if (content is not null)
+                request.Content = content();
 
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var bytes = await ReadBodyAsync(response.Content, deadline.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
-                var value = JsonSerializer.Deserialize(bytes, responseType);
+                var value = parse(bytes);
                 return value is null
                     ? ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.ServiceError, "The service sent an empty answer.", (int)response.StatusCode))
                     : LeaderboardResult<TResponse>.Success(value);
@@ -184,7 +220,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
         {
             // The deadline ended the request, whichever way the cancelled read or connect reported it.
             return ClientErrors.Fail<TResponse>(Error(LeaderboardErrorKind.Network,
-                string.Create(CultureInfo.InvariantCulture, $"The service did not answer within {Deadline.TotalSeconds:0.###} s.")));
+                string.Create(CultureInfo.InvariantCulture, $"The service did not answer within {timeout.TotalSeconds:0.###} s.")));
         }
         catch (ResponseTooLargeException e)
         {
@@ -278,6 +314,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
             HttpStatus = status,
             Message = message,
             Details = problem?.Errors ?? new Dictionary<string, string[]>(),
+            Reason = problem?.Reason,
             RetryAfter = retryAfter,
         };
     }

@@ -28,4 +28,15 @@ public interface ILeaderboardClient : IDisposable
 
     /// <summary>min(max, total) entries with the logged-in player near the middle.</summary>
     Task<LeaderboardResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboardAroundPlayer(string statisticName, int max, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Sends a finished run's recording. The service re-plays it and, when the replay ends as recorded, ranks the
+    /// replay's score on the board of the run's mode (practice and assisted runs are kept, never ranked). A refused
+    /// recording is an <see cref="LeaderboardErrorKind.InvalidRequest"/> error whose <see cref="LeaderboardError.Reason"/>
+    /// says why; a busy service is a passing <see cref="LeaderboardErrorKind.ServiceError"/>.
+    /// </summary>
+    Task<LeaderboardResult<RunResponse>> SubmitRun(ReadOnlyMemory<byte> recording, CancellationToken cancellationToken = default);
+
+    /// <summary>A ranked run's recording, by the run id of its board entry; needs no login.</summary>
+    Task<LeaderboardResult<byte[]>> GetRun(string runId, CancellationToken cancellationToken = default);
 }

@@ -15,7 +15,10 @@ public sealed record LeaderboardError
     /// <summary>Validation messages by field.</summary>
     public IReadOnlyDictionary<string, string[]> Details { get; init; } = new Dictionary<string, string[]>();
 
-    /// <summary>From Retry-After on a 429.</summary>
+    /// <summary>Why a recorded run was refused ("Malformed", "OtherVersion", "Diverged", "TooLong"); null for other errors.</summary>
+    public string? Reason { get; init; }
+
+    /// <summary>From Retry-After on a 429 or a busy 503.</summary>
     public TimeSpan? RetryAfter { get; init; }
 
     /// <summary>All of the above as text, one line per detail; never holds the ticket or device id.</summary>
@@ -28,6 +31,8 @@ public sealed record LeaderboardError
             if (HttpStatus is int status)
                 text.Append(" (HTTP ").Append(status).Append(')');
             text.Append(": ").Append(Message);
+            if (Reason is { } reason)
+                text.Append("\nReason: ").Append(reason);
             foreach (var (name, messages) in Details.OrderBy(d => d.Key, StringComparer.Ordinal))
             {
                 foreach (var message in messages)

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Starwake.Leaderboard.Contracts;
 
 /// <summary>One row of a leaderboard.</summary>
@@ -12,4 +14,12 @@ public sealed record LeaderboardEntry
     public string? DisplayName { get; init; }
 
     public int Value { get; init; }
+
+    /// <summary>The verified run behind the entry (<c>GET /v1/runs/{id}</c>); null on boards of plain statistics.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? RunId { get; init; }
+
+    /// <summary>When the run behind the entry was verified; null on boards of plain statistics.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public DateTimeOffset? AchievedAt { get; init; }
 }

@@ -14,4 +14,5 @@ namespace Starwake.Leaderboard.Contracts;
 [JsonSerializable(typeof(StatisticsResponse))]
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(LeaderboardProblem))]
+[JsonSerializable(typeof(RunResponse))]
 public sealed partial class LeaderboardJsonContext : JsonSerializerContext;

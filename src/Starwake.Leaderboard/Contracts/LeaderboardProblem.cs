@@ -11,6 +11,9 @@ public sealed record LeaderboardProblem
 
     public string? Detail { get; init; }
 
+    /// <summary>Why a recorded run was refused (a <see cref="RunRefusal"/> name); null for other problems.</summary>
+    public string? Reason { get; init; }
+
     /// <summary>Validation messages by field, for 400 answers.</summary>
     public Dictionary<string, string[]>? Errors { get; init; }
 }

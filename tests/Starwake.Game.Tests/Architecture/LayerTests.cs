@@ -43,12 +43,15 @@ public sealed partial class LayerTests
     }
 
     [Fact]
-    public void The_game_references_no_window_drawing_or_native_library()
+    public void The_game_references_neither_Raylib_nor_SkiaSharp_nor_a_leaderboard_store()
     {
         var names = Closure(typeof(UIManager).Assembly);
         Assert.Contains("Starwake.Engine", names);
+        Assert.Contains("Starwake.Leaderboard", names); // the contracts and the client
         Assert.DoesNotContain(names, n => n.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(names, n => n.StartsWith("SkiaSharp", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain("Starwake.Leaderboard.Stores", names);
+        Assert.DoesNotContain(names, n => n.StartsWith("Microsoft.Data.Sqlite", StringComparison.Ordinal) || n.StartsWith("StackExchange.Redis", StringComparison.Ordinal));
     }
 
     // The screen controller and the session's handle on it.

@@ -32,6 +32,7 @@ public class FocusRingTests
     [InlineData("controls", "BtnBindUpKey1", "RRRDDDDDDDDDLU", "BtnBindUpKey2 BtnBindUpPad1 BtnBindUpPad1 BtnBindDownPad1 BtnBindLeftPad1 BtnBindRightPad1 BtnBindSlowPad1 BtnBindPausePad1 BtnBindConfirmPad1 BtnBindBackPad1 BtnBindBombPad1 BtnCloseControls BtnResetControls BtnBindBombKey1")]
     [InlineData("scores", "BtnBack", "UDLR", "BtnBack BtnBack BtnBack BtnBack")]
     [InlineData("ranking", "BtnTop", "RDDUL", "BtnAroundMe BtnClose BtnClose BtnTop BtnTop")]
+    [InlineData("ranking", "BtnTop", "URRUDULLDDLRR", "BtnBoardClassic BtnBoardFreestyle BtnBoardScore BtnBoardScore BtnAroundMe BtnBoardScore BtnBoardFreestyle BtnBoardClassic BtnTop BtnClose BtnWatch BtnClose BtnClose")]
     [InlineData("name", "NameInput", "DRLU", "BtnOk BtnLater BtnOk NameInput")]
     [InlineData("pause", "BtnResume", "DDDRRLLU", "BtnRestart BtnHome BtnSound BtnTouch BtnDirect BtnTouch BtnSound BtnHome")]
     [InlineData("gameover", "BtnVideo", "DDDUUU", "BtnRestart BtnHome BtnHome BtnRestart BtnVideo BtnVideo")]

@@ -24,8 +24,9 @@ public sealed class UIManagerHudTests
 
         Assert.Equal(banner, rig.Ui.levelText!.Value);
         Assert.Equal(hud, rig.Ui.levelTextPlayPanel!.Value);
-        Assert.True(rig.Ui.levelText.Entity.ActiveSelf);
-        Assert.True(rig.Ui.completeLevel!.GetComponent<Animator>()!.GetBool("levelAnim"));
+        // The banner plays, except over the victory screen the last level opens.
+        Assert.Equal(!wins, rig.Ui.levelText.Entity.ActiveSelf);
+        Assert.Equal(!wins, rig.Ui.completeLevel!.GetComponent<Animator>()!.GetBool("levelAnim"));
         Assert.Equal(wins, rig.Ui.winPanel!.ActiveSelf);
         Assert.Equal(wins, rig.Log.Lines.Contains("=> 07"));
         Assert.Equal(!wins, rig.Left.Entity.ActiveSelf);

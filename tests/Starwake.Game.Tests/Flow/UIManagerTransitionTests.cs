@@ -428,10 +428,11 @@ public sealed class UIManagerTransitionTests
         Assert.False(rig.Left.Entity.ActiveSelf);
         Assert.False(rig.Ship.Entity.ActiveSelf);
 
-        // The game-over screen of the next run does not touch the label.
+        // The game-over screen of the next run shows the label by that run's own mode (Freestyle has no levels).
         rig.StartRunDirectly(1 - mode);
         rig.Ui.OnGameOver();
-        Assert.Equal(labelShown, rig.Ui.LevelObj.Entity.ActiveSelf);
+        Assert.Equal(!labelShown, rig.Ui.LevelObj.Entity.ActiveSelf);
+        Assert.Equal(!labelShown, rig.Ui.levelTextGameOverPanel.Entity.ActiveSelf);
     }
 
     [Fact]

@@ -71,6 +71,8 @@ public sealed class TwoWorldsTests
         Assert.NotSame(sa, sb);
         Assert.Same(a.Ship, sa.Ship);
         Assert.Same(b.Ship, sb.Ship);
+        Assert.Equal([a.Right, a.Left], sa.Spawners); // woke when the run began, right first
+        Assert.Equal([b.Right, b.Left], sb.Spawners);
         Assert.Same(a.World, sa.Screens!.World);
         Assert.Same(b.World, sb.Manager!.World);
     }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
 using Starwake.Leaderboard.Tests.Support;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Leaderboard.Tests.Client;
 

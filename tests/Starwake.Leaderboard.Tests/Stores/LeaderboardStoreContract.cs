@@ -6,7 +6,7 @@ using Starwake.Leaderboard.Tests.Support;
 namespace Starwake.Leaderboard.Tests.Stores;
 
 /// <summary>What every store must do; each store runs it through a subclass.</summary>
-public abstract class LeaderboardStoreContract : IDisposable
+public abstract partial class LeaderboardStoreContract : IDisposable
 {
     private const string Board = "Score";
     private readonly List<ILeaderboardStore> opened = [];

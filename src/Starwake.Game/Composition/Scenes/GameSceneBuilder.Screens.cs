@@ -34,7 +34,7 @@ public sealed partial class GameSceneBuilder
         var over = _kit.Fill(_canvas, "GameOverPanel");
         over.SetActive(false);
         _ui.gameOverPanel = over;
-        _kit.Backdrop(over);
+        _kit.Backdrop(over, UiStyle.OpaqueBackdrop);
         var plate = _kit.Plate(over, "Plate", new Vec2(0f, 40f), new Vec2(880f, 1260f)).Entity;
         _kit.Label(plate, "Heading", "GAME OVER", UiStyle.HeadingSize + 8f, new Vec2(0f, 520f), new Vec2(800f, 120f), UiStyle.Accent);
         _kit.Label(plate, "ScoreCaption", "SCORE", UiStyle.CaptionSize + 4f, new Vec2(0f, 395f), new Vec2(700f, 50f), UiStyle.TextDim);
@@ -54,7 +54,7 @@ public sealed partial class GameSceneBuilder
         var win = _kit.Fill(_canvas, "WinPanel");
         win.SetActive(false);
         _ui.winPanel = win;
-        _kit.Backdrop(win);
+        _kit.Backdrop(win, UiStyle.OpaqueBackdrop);
         var plate = _kit.Plate(win, "Plate", new Vec2(0f, 40f), new Vec2(880f, 1040f)).Entity;
         _kit.Picture(plate, "Trophy", SpriteIds.UiIconTrophy, new Vec2(0f, 390f), new Vec2(150f, 150f), UiStyle.Accent);
         _kit.Label(plate, "Heading", "VICTORY", UiStyle.HeadingSize + 16f, new Vec2(0f, 250f), new Vec2(800f, 130f), UiStyle.Accent);

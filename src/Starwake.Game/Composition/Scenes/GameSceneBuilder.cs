@@ -55,6 +55,7 @@ public sealed partial class GameSceneBuilder
             BuildPause,
             BuildGameOver,
             BuildWin,
+            BuildFeel,
             BuildShip,
             BuildSpawners,
             BuildServices,

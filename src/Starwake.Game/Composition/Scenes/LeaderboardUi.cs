@@ -11,7 +11,8 @@ namespace Starwake.Game.Composition.Scenes;
 
 /// <summary>
 /// Builds the leaderboard: its own canvas root (drawn above the game's screens) that carries the
-/// <see cref="LeaderboardManager"/>, the ranking panel with its two listings and close button, the name window
+/// <see cref="LeaderboardManager"/>, the ranking panel with its board tabs, its two listings, its watch and close
+/// buttons, the name window
 /// and the row template. The root survives scene changes with everything on it.
 /// </summary>
 public static class LeaderboardUi
@@ -29,6 +30,9 @@ public static class LeaderboardUi
     public const int NameCharacterLimit = 24;
 
     private const float ListWidth = 880f;
+
+    /// <summary>The name window's plate, centre and size in canvas units from the screen's centre.</summary>
+    public static readonly Vec2 NameWindowCentre = new(0f, 340f), NameWindowSize = new(920f, 760f);
 
     // Column spans as fractions of a row's width: place, name, score.
     private static readonly (float From, float To, TextAlign Align)[] Columns =
@@ -65,6 +69,8 @@ public static class LeaderboardUi
         manager.NameWindow = window;
         manager.NameInput = nameInput;
         manager.LockPanel = lockPanel;
+        // Every recorded run is sent to be verified and ranked on its mode's board.
+        if (Replays.RunRecorder.Of(world) is { } recorder) recorder.RunWritten += manager.SendRun;
         return root.AddComponent(manager);
     }
 
@@ -83,13 +89,41 @@ public static class LeaderboardUi
     {
         var panel = kit.Fill(root, "LeaderboardPanel");
         panel.SetActive(false);
-        kit.Backdrop(panel);
+        kit.Backdrop(panel, UiStyle.OpaqueBackdrop);
         var plate = kit.Plate(panel, "Plate", Vec2.Zero, new Vec2(960f, 1680f)).Entity;
-        kit.Picture(plate, "Icon", SpriteIds.UiIconLeaderboard, new Vec2(-300f, 740f), new Vec2(96f, 96f), UiStyle.Accent);
-        kit.Label(plate, "Heading", "RANKING", UiStyle.HeadingSize, new Vec2(40f, 740f), new Vec2(600f, 110f), UiStyle.Accent);
+        kit.Picture(plate, "Icon", SpriteIds.UiIconLeaderboard, new Vec2(-300f, 790f), new Vec2(76f, 76f), UiStyle.Accent);
+        kit.Label(plate, "Heading", "RANKING", UiStyle.HeadingSize, new Vec2(40f, 790f), new Vec2(600f, 90f), UiStyle.Accent);
 
-        kit.TextButton(plate, "BtnTop", "TOP 16", manager.GetLeadboard, new Vec2(-220f, 605f), new Vec2(420f, 124f), SpriteIds.UiIconTrophy, 46f);
-        kit.TextButton(plate, "BtnAroundMe", "AROUND ME", manager.GetLeaderboardAroundPlayer, new Vec2(220f, 605f), new Vec2(420f, 124f), SpriteIds.UiIconStar, 40f);
+        var top = kit.TextButton(plate, "BtnTop", "TOP 16", manager.GetLeadboard, new Vec2(-220f, 585f), new Vec2(420f, 92f), SpriteIds.UiIconTrophy, 44f);
+        var around = kit.TextButton(plate, "BtnAroundMe", "AROUND ME", manager.GetLeaderboardAroundPlayer, new Vec2(220f, 585f), new Vec2(420f, 92f), SpriteIds.UiIconStar, 40f);
+
+        // The mode switch under the heading: one tab per board, the shown one tinted. Made after the listing
+        // buttons, so the focus ring still starts on the top entries.
+        string[] captions = ["CLASSIC", "FREESTYLE", "SCORE"];
+        Action[] shows = [manager.ShowClassic, manager.ShowFreestyle, manager.ShowScores];
+        var tabs = new Button[LeaderboardManager.Boards.Count];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            tabs[i] = kit.TextButton(plate, "BtnBoard" + LeaderboardManager.Boards[i], captions[i], shows[i],
+                new Vec2(-300f + 300f * i, 702f), new Vec2(284f, 80f), textSize: 34f);
+            manager.BoardTabs[LeaderboardManager.Boards[i]] = tabs[i].Entity.GetComponent<Image>()!;
+        }
+
+        // The ring opens on the top entries; the tabs are a row of their own above the listing buttons.
+        top.DefaultFocus = true;
+        top.NavigateRight = around;
+        top.NavigateLeft = top;
+        around.NavigateLeft = top;
+        around.NavigateRight = around;
+        top.NavigateUp = tabs[0];
+        around.NavigateUp = tabs[^1];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            tabs[i].NavigateDown = i < tabs.Length / 2 ? top : around;
+            tabs[i].NavigateLeft = i > 0 ? tabs[i - 1] : tabs[i];
+            tabs[i].NavigateRight = i + 1 < tabs.Length ? tabs[i + 1] : tabs[i];
+            tabs[i].NavigateUp = tabs[i];
+        }
 
         var header = kit.Node(plate, "Header", new Vec2(0f, 505f), new Vec2(ListWidth, 56f));
         Column(header, "Place", 0, "#", UiStyle.CaptionSize, UiStyle.TextDim);
@@ -105,7 +139,13 @@ public static class LeaderboardUi
         hint.Entity.SetActive(false);
         manager.EmptyHint = hint.Entity;
 
-        kit.TextButton(plate, "BtnClose", "CLOSE", manager.CloseLeaderboardPanel, new Vec2(0f, -728f), new Vec2(460f, 130f), SpriteIds.UiIconClose).AnswersBack = true;
+        var close = kit.TextButton(plate, "BtnClose", "CLOSE", manager.CloseLeaderboardPanel, new Vec2(0f, -728f), new Vec2(460f, 130f), SpriteIds.UiIconClose);
+        close.AnswersBack = true;
+        // Plays the run behind the first listed entry of a board of verified runs.
+        var watch = kit.TextButton(plate, "BtnWatch", "WATCH #1", manager.WatchTopRun, new Vec2(-345f, -728f), new Vec2(230f, 130f), textSize: 34f);
+        close.NavigateLeft = watch;
+        watch.NavigateRight = close;
+        watch.NavigateUp = top;
         return panel;
     }
 
@@ -113,8 +153,9 @@ public static class LeaderboardUi
     {
         var window = kit.Fill(root, "NameWindow");
         window.SetActive(false);
-        kit.Backdrop(window);
-        var plate = kit.Plate(window, "Plate", new Vec2(0f, 120f), new Vec2(920f, 760f)).Entity;
+        kit.Backdrop(window, UiStyle.OpaqueBackdrop);
+        // Above the menu's CLASSIC/FREESTYLE row (its top edge is 175 units under the screen's centre).
+        var plate = kit.Plate(window, "Plate", NameWindowCentre, NameWindowSize).Entity;
         kit.Label(plate, "Heading", "PILOT NAME", UiStyle.HeadingSize, new Vec2(0f, 275f), new Vec2(840f, 110f), UiStyle.Accent);
         kit.Label(plate, "Hint", "3 TO 24 CHARACTERS  ·  SHOWN IN THE RANKING", UiStyle.CaptionSize - 2f, new Vec2(0f, 175f), new Vec2(840f, 50f), UiStyle.TextDim);
 
@@ -143,6 +184,10 @@ public static class LeaderboardUi
             CaretColor = UiStyle.Accent,
             CaretWidth = 4f,
         });
+
+        var problem = kit.Label(plate, "NameProblem", "", UiStyle.CaptionSize - 2f, new Vec2(0f, -68f), new Vec2(860f, 56f), UiStyle.Warning);
+        problem.Entity.SetActive(false);
+        manager.NameProblem = problem;
 
         kit.TextButton(plate, "BtnOk", "OK", manager.SubmitName, new Vec2(-205f, -215f), new Vec2(380f, 140f), SpriteIds.UiIconCheck);
         // A player may play first and pick a name another time; the window comes back at the next start.

@@ -41,10 +41,10 @@ public sealed class UiKit(World world)
     }
 
     /// <summary>A full-screen dimmer that also keeps the pointer from the widgets below.</summary>
-    public Image Backdrop(Entity parent)
+    public Image Backdrop(Entity parent, Color? color = null)
     {
         var e = Fill(parent, "Backdrop");
-        return e.AddComponent(new Image { SpriteId = null, Color = UiStyle.Backdrop });
+        return e.AddComponent(new Image { SpriteId = null, Color = color ?? UiStyle.Backdrop });
     }
 
     /// <summary>A dark translucent rounded plate.</summary>

@@ -59,6 +59,7 @@ public sealed partial class LeaderboardManager
         _loggedIn = true;
         if (_pendingScore == null) retryBackoff.Reset();
         SendPendingScore();
+        SendPendingRun();
     }
 
     // Keeps score when it beats the kept one (a worse score never replaces a better one) and any score acknowledged.
@@ -177,7 +178,11 @@ public sealed partial class LeaderboardManager
     {
         _retryScheduled = false;
         if (!_loggedIn) Login();
-        else SendPendingScore();
+        else
+        {
+            SendPendingScore();
+            SendPendingRun();
+        }
     }
 
     private void LoadPendingScore()

@@ -75,6 +75,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     public override void Start()
     {
         GameSession.Of(World).Register(this);
+        MarkTabs();
         LoadPendingScore();
         Login();
     }
@@ -105,8 +106,22 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     {
         var c = client;
         if (c == null || NameInput == null) return;
-        string name = NameInput.Text;
-        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate, OnSessionRequestFailed);
+        // A character the font cannot draw is left out before anything else (typed in the same frame, say).
+        if (LeaveOutUndrawable()) return;
+        string name = NameInput.Text.Normalize(System.Text.NormalizationForm.FormC).Trim();
+        // Refused here, the reason shows under the field; nothing goes to the service.
+        if (ProblemOf(name) is { } problem)
+        {
+            ShowNameProblem(problem);
+            World.Log.Info("Name refused: " + problem);
+            return;
+        }
+        ShowNameProblem(null);
+        Send(() => c.UpdateDisplayName(name), OnDisplayNameUpdate, error =>
+        {
+            ShowNameProblem(NameNotSaved + error.Message.ToUpperInvariant());
+            OnSessionRequestFailed(error);
+        });
     }
 
     /// <summary>
@@ -127,7 +142,8 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
         LeaderboardPanel?.SetActive(true);
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboard(StatisticName, 0, MaxResults), OnLeaderboardGet, OnSessionRequestFailed);
+        var board = Board;
+        Send(() => c.GetLeaderboard(board, 0, MaxResults), OnLeaderboardGet, OnSessionRequestFailed);
     }
 
     /// <summary>Asks for the entries around the player; the panel is left as it is.</summary>
@@ -135,7 +151,8 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     {
         var c = client;
         if (c == null) return;
-        Send(() => c.GetLeaderboardAroundPlayer(StatisticName, MaxResults), OnLeaderboardArondPlayerGet, OnSessionRequestFailed);
+        var board = Board;
+        Send(() => c.GetLeaderboardAroundPlayer(board, MaxResults), OnLeaderboardArondPlayerGet, OnSessionRequestFailed);
     }
 
     public void CloseLeaderboardPanel() => LeaderboardPanel?.SetActive(false);
@@ -158,6 +175,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
     public void OnDisplayNameUpdate(string displayName)
     {
         World.Log.Info(DisplayNameLine);
+        ShowNameProblem(null);
         NameWindow?.SetActive(false);
     }
 
@@ -176,6 +194,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
 
     private void ShowRows(IReadOnlyList<LeaderboardEntry> entries)
     {
+        _shown = entries;
         if (RowsParent == null || RowTemplate == null) return;
         // Destruction waits for the end of the frame; deactivating takes the old rows out of the layout now.
         for (int i = RowsParent.ChildCount - 1; i >= 0; i--)

@@ -90,6 +90,32 @@ internal sealed class FakeLeaderboardClient : ILeaderboardClient
     public Task<LeaderboardResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboardAroundPlayer(string statisticName, int max, CancellationToken cancellationToken = default) =>
         Answer("around", $"{statisticName}|{max}", () => Listing(Around));
 
+    /// <summary>The answer to run submissions while set (checked after the login check).</summary>
+    public LeaderboardError? RunFailure { get; set; }
+
+    /// <summary>Recordings the fake serves by run id.</summary>
+    public Dictionary<string, byte[]> Recordings { get; } = new();
+
+    /// <summary>The recordings of the run submissions sent, in order.</summary>
+    public List<byte[]> RunsSent { get; } = new();
+
+    public Task<LeaderboardResult<RunResponse>> SubmitRun(ReadOnlyMemory<byte> recording, CancellationToken cancellationToken = default)
+    {
+        var copy = recording.ToArray();
+        RunsSent.Add(copy);
+        return Answer("run", copy.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
+        {
+            if (NotLoggedIn<RunResponse>() is { } refused) return refused;
+            if (RunFailure is { } failure) return LeaderboardResult<RunResponse>.Failure(failure);
+            return LeaderboardResult<RunResponse>.Success(new RunResponse { RunId = "run" + RunsSent.Count, Mode = RunModes.Classic, Score = copy.Length, Ranked = true, Best = copy.Length });
+        });
+    }
+
+    public Task<LeaderboardResult<byte[]>> GetRun(string runId, CancellationToken cancellationToken = default) =>
+        Answer("getrun", runId, () => Recordings.TryGetValue(runId, out var recording)
+            ? LeaderboardResult<byte[]>.Success(recording)
+            : LeaderboardResult<byte[]>.Failure(Error(LeaderboardErrorKind.NotFound, "No ranked run has this id.")));
+
     public void Dispose()
     {
     }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

@@ -2,6 +2,7 @@ using Starwake.Game.Services.Leaderboard;
 using Starwake.Game.Session;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
@@ -104,16 +105,16 @@ public sealed class LeaderboardLoginTests
         using var rig = new LeaderboardRig(new EmbeddedLeaderboardClient(folder.Path)).Start();
         Assert.True(rig.NameWindow.ActiveSelf);
 
+        // Too short: refused in the window itself, the reason under the field, nothing sent.
         rig.Manager.NameInput!.Text = "ab";
         int mark = rig.Mark();
         rig.Manager.SubmitName();
         rig.Settle();
-
-        var lines = rig.LinesSince(mark);
-        Assert.Equal(2, lines.Count);
-        Assert.Equal(LeaderboardManager.ErrorLine, lines[0]);
-        Assert.StartsWith(nameof(LeaderboardErrorKind.InvalidRequest), lines[1]);
+        Assert.DoesNotContain(LeaderboardManager.ErrorLine, rig.LinesSince(mark));
+        Assert.Equal(LeaderboardManager.NameTooShort, rig.Manager.NameProblem!.Value);
+        Assert.True(rig.Manager.NameProblem.Entity.ActiveSelf);
         Assert.True(rig.NameWindow.ActiveSelf);
+
 
         rig.Manager.NameInput.Text = "  Star Lancer ";
         mark = rig.Mark();
@@ -122,6 +123,7 @@ public sealed class LeaderboardLoginTests
 
         Assert.Equal([LeaderboardManager.DisplayNameLine], rig.LinesSince(mark));
         Assert.False(rig.NameWindow.ActiveSelf);
+        Assert.False(rig.Manager.NameProblem.Entity.ActiveSelf);
     }
 
     [Fact]

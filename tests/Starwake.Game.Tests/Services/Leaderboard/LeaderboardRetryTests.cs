@@ -4,6 +4,7 @@ using Starwake.Engine;
 using Starwake.Engine.Storage;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

@@ -7,6 +7,7 @@ using Starwake.Game.Flow;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 

@@ -9,6 +9,7 @@ using Starwake.Game.Session;
 using Starwake.Game.Tests.Flow;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Stores;
 
 namespace Starwake.Game.Tests.Services.Leaderboard;
 
@@ -18,6 +19,10 @@ public sealed class LeaderboardUiTests
     [InlineData(nameof(LeaderboardManager.GetLeadboard), "LeaderboardPanel")]
     [InlineData(nameof(LeaderboardManager.GetLeaderboardAroundPlayer), "LeaderboardPanel")]
     [InlineData(nameof(LeaderboardManager.CloseLeaderboardPanel), "LeaderboardPanel")]
+    [InlineData(nameof(LeaderboardManager.ShowClassic), "LeaderboardPanel")]
+    [InlineData(nameof(LeaderboardManager.ShowFreestyle), "LeaderboardPanel")]
+    [InlineData(nameof(LeaderboardManager.ShowScores), "LeaderboardPanel")]
+    [InlineData(nameof(LeaderboardManager.WatchTopRun), "LeaderboardPanel")]
     [InlineData(nameof(LeaderboardManager.SubmitName), "NameWindow")]
     public void Each_operation_has_its_button_in_its_window(string handler, string window)
     {

@@ -76,6 +76,7 @@ public sealed partial class EnemyTemplates
     {
         var e = BossRoot(w, "BossRing", SpriteIds.Boss1, new Vec2(2.4f, 2.4f), null);
         var b = Boss(e, 0, 300f, 500, 12);
+        b.displayName = "RING FORTRESS";
         b.isMove = true;
         b.speedMove = 9f;
         b.isRotate = true;
@@ -102,6 +103,7 @@ public sealed partial class EnemyTemplates
     {
         var e = BossRoot(w, "BossDreadnought", SpriteIds.Boss0, new Vec2(3f, 2.25f), null);
         var b = Boss(e, 1, 450f, 800, 14);
+        b.displayName = "DREADNOUGHT";
         b.isMove = true;
         b.speedMove = 0f;
         Part(e, "Core", null, 0f, Vec3.Zero, 0.9f, TypePath.none, p =>
@@ -129,6 +131,7 @@ public sealed partial class EnemyTemplates
     {
         var e = BossRoot(w, "BossMantis", SpriteIds.Boss2, new Vec2(2.9f, 2.2f), BossController.Boss8Tag);
         var b = Boss(e, 2, 380f, 700, 12);
+        b.displayName = "MANTIS CARRIER";
         b.isMove = false;
         for (int i = 0; i < 6; i++)
         {
@@ -149,6 +152,7 @@ public sealed partial class EnemyTemplates
     {
         var e = BossRoot(w, "BossCitadel", SpriteIds.Boss3, new Vec2(2.8f, 2.8f), null);
         var b = Boss(e, 3, 650f, 1200, 18);
+        b.displayName = "STAR CITADEL";
         b.isMove = true;
         b.speedMove = 0f;
         Part(e, "Core", null, 0f, Vec3.Zero, 1f, TypePath.none, p =>

@@ -69,6 +69,17 @@ public static class PlayerShip
             new Muzzle(0.38f, 0.15f, -9f, PlayerBullets.Yellow, ShipTuning.BoltSpeed)), 0f, 0f, active: false);
         // Named for every level, so the substring rule keeps it on at all three; power-ups leave it alone by its tag.
         var muzzleFx = Child(world, ship, MuzzleFlash(world), 0f, 0.58f);
+        // The hitbox dot: exactly the collider's circle, drawn over the hull and the shield; hidden until the option shows it.
+        var dot = new Entity(world, "HitboxDot");
+        var dotSprite = dot.AddComponent(new SpriteRenderer
+        {
+            SpriteId = SpriteIds.PlayerHitbox,
+            Size = new Vec2(2f * ShipTuning.HitRadius, 2f * ShipTuning.HitRadius),
+            SortingLayer = SortingLayers.Effects,
+            Order = 9,
+            Visible = false,
+        });
+        Child(world, ship, dot, 0f, 0f);
 
         var spread = Child(world, ship, GunSet(world, "SpreadGun", ShipTuning.SpreadInterval,
             new Muzzle(0f, 0.5f, 28f, PlayerBullets.Spread, ShipTuning.SpreadBoltSpeed),
@@ -91,6 +102,7 @@ public static class PlayerShip
             objectPool = objectPool,
             pointBornPlayer = birth,
             shield = shield,
+            hitboxDot = dotSprite,
             timeItemActive = ShipTuning.ItemDuration,
             AimtimeItemActive = ShipTuning.AimDuration,
             DantoatimeItemActive = ShipTuning.SpreadDuration,

@@ -32,5 +32,21 @@ public interface ILeaderboardStore : IDisposable
     /// </summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetAroundPlayerAsync(string statisticName, string playerId, int max, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Most runs a player keeps besides the ones a board shows: older ones are dropped when a newer run is stored.
+    /// </summary>
+    const int KeptRunsPerPlayer = 32;
+
+    /// <summary>
+    /// Stores a verified run and, when it is ranked, offers its score to the board named by its mode with the
+    /// same rule as <see cref="SubmitStatisticAsync"/> (only a strictly better score replaces the best); the
+    /// board's entry then carries the run's id. Runs of the player past <see cref="KeptRunsPerPlayer"/> that no
+    /// board shows are dropped.
+    /// </summary>
+    Task<SavedRun> SaveRunAsync(NewRun run, CancellationToken cancellationToken = default);
+
+    /// <summary>The run, or null when it is unknown or was dropped.</summary>
+    Task<StoredRun?> GetRunAsync(string runId, CancellationToken cancellationToken = default);
+
     Task<bool> IsHealthyAsync(CancellationToken cancellationToken = default);
 }

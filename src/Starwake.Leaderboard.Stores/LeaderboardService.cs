@@ -1,14 +1,21 @@
 using System.Buffers;
 using Starwake.Leaderboard.Contracts;
+using Starwake.Leaderboard.Verification;
 
 namespace Starwake.Leaderboard.Stores;
 
 /// <summary>
 /// The request rules on top of a store, shared by the HTTP server and the embedded client so both
 /// accept and refuse exactly the same things. Throws <see cref="LeaderboardValidationException"/>
-/// (400) and <see cref="LeaderboardNotFoundException"/> (404).
+/// (400) and <see cref="LeaderboardNotFoundException"/> (404); recorded runs add
+/// <see cref="RunRefusedException"/> (400/422), <see cref="VerificationBusyException"/> and
+/// <see cref="RunsNotVerifiedException"/> (503).
+/// <para>
+/// Statistics are numbers the client sends (the <c>Score</c> board). The boards of <see cref="RunModes"/> take
+/// only runs the service has re-played through <paramref name="runs"/>, ranked with the replay's own score.
+/// </para>
 /// </summary>
-public sealed class LeaderboardService(ILeaderboardStore store, IReadOnlyCollection<string>? statistics = null)
+public sealed partial class LeaderboardService(ILeaderboardStore store, IReadOnlyCollection<string>? statistics = null, RunVerificationPool? runs = null)
 {
     public const int MinCustomIdLength = 16;
     public const int MaxCustomIdLength = 128;
@@ -116,7 +123,7 @@ public sealed class LeaderboardService(ILeaderboardStore store, IReadOnlyCollect
 
     private void RequireKnown(string? name)
     {
-        if (name is null || !statistics.Contains(name))
+        if (name is null || !(statistics.Contains(name) || RunModes.IsMode(name)))
             throw new LeaderboardNotFoundException($"No leaderboard is named \"{name}\".");
     }
 }

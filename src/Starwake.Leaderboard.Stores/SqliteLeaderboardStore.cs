@@ -36,6 +36,18 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
             PRIMARY KEY (board, player_id)
         );
         CREATE INDEX IF NOT EXISTS scores_by_rank ON scores(board, value DESC, achieved_at, player_id);
+        CREATE TABLE IF NOT EXISTS runs (
+            run_id      TEXT    NOT NULL PRIMARY KEY,
+            player_id   TEXT    NOT NULL REFERENCES accounts(player_id),
+            mode        TEXT    NOT NULL,
+            score       INTEGER NOT NULL,
+            level       INTEGER NOT NULL,
+            ticks       INTEGER NOT NULL,
+            ranked      INTEGER NOT NULL,
+            recorded_at INTEGER NOT NULL,
+            recording   BLOB    NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS runs_by_player ON runs(player_id, recorded_at);
         CREATE TABLE IF NOT EXISTS rank_buckets (
             board   TEXT    NOT NULL,
             level   INTEGER NOT NULL,
@@ -73,6 +85,7 @@ public sealed partial class SqliteLeaderboardStore : ILeaderboardStore
         {
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, Schema);
+            AddRunColumnOnce(connection);
             BuildRankBucketsOnce(connection);
         }
 

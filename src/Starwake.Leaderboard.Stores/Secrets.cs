@@ -9,6 +9,8 @@ internal static class Secrets
 {
     public const int TicketBytes = 32;
 
+    private static readonly System.Buffers.SearchValues<char> LowerHex = System.Buffers.SearchValues.Create("0123456789abcdef");
+
     // Base64url of 32 bytes without padding.
     public const int TicketLength = 43;
 
@@ -24,4 +26,11 @@ internal static class Secrets
 
     /// <summary>16 upper-case hex digits; compared as bytes, so both stores order ties alike.</summary>
     public static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>32 lower-case hex digits: public (in board entries and links), and not guessable.</summary>
+    public static string NewRunId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    /// <summary>Rejects strings that cannot be a run id before touching the store.</summary>
+    public static bool LooksLikeRunId(string? runId) =>
+        runId is { Length: 32 } && runId.AsSpan().IndexOfAnyExcept(LowerHex) < 0;
 }

@@ -10,14 +10,17 @@ namespace Starwake.Leaderboard.Stores;
 /// <c>acct:{sha256(customId)}</c> → player id;
 /// <c>ticket:{sha256(ticket)}</c> → "playerId|expiresAtMs" (with a Redis TTL as well);
 /// <c>names</c> hash player id → display name;
-/// <c>board:{name}</c> sorted set and <c>board:{name}:m</c> hash player id → its member.
+/// <c>board:{name}</c> sorted set and <c>board:{name}:m</c> hash player id → its member;
+/// <c>board:{name}:r</c> hash player id → the verified run behind the player's best (boards of runs only);
+/// <c>run:{runId}</c> hash of a run and <c>player:{playerId}:runs</c> list of the player's runs, newest first.
 /// Ordering: the sorted-set score is the negated value, and the member is
 /// "{achievedAtMs, 15 digits}|{playerId}". Redis orders equal scores by member bytes, so an
 /// ascending range gives best value first, then earliest, then lowest player id — the same
 /// order as the SQLite store. Updates run in one Lua script so they are atomic.
 /// </summary>
-public sealed class RedisLeaderboardStore : ILeaderboardStore
+public sealed partial class RedisLeaderboardStore : ILeaderboardStore
 {
+    // ARGV[4] is the run behind the value, or "" for a plain statistic.
     private const string SubmitScript = """
         local old = redis.call('HGET', KEYS[2], ARGV[1])
         local value = tonumber(ARGV[2])
@@ -30,6 +33,11 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         end
         redis.call('ZADD', KEYS[1], -value, ARGV[3])
         redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
+        if ARGV[4] == '' then
+          redis.call('HDEL', KEYS[3], ARGV[1])
+        else
+          redis.call('HSET', KEYS[3], ARGV[1], ARGV[4])
+        end
         return value
         """;
 
@@ -139,13 +147,16 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return normalized;
     }
 
-    public async Task<int> SubmitStatisticAsync(string statisticName, string playerId, int value, CancellationToken cancellationToken = default)
+    public Task<int> SubmitStatisticAsync(string statisticName, string playerId, int value, CancellationToken cancellationToken = default) =>
+        OfferBestAsync(statisticName, playerId, value, options.Time.GetUtcNow().ToUnixTimeMilliseconds(), runId: null);
+
+    private async Task<int> OfferBestAsync(string board, string playerId, int value, long nowMs, string? runId)
     {
-        var member = options.Time.GetUtcNow().ToUnixTimeMilliseconds().ToString("D15", CultureInfo.InvariantCulture) + "|" + playerId;
+        var member = nowMs.ToString("D15", CultureInfo.InvariantCulture) + "|" + playerId;
         var result = await Db.ScriptEvaluateAsync(
             SubmitScript,
-            [BoardKey(statisticName), MembersKey(statisticName)],
-            [playerId, value, member]).ConfigureAwait(false);
+            [BoardKey(board), MembersKey(board), RunsKey(board)],
+            [playerId, value, member, runId ?? ""]).ConfigureAwait(false);
         return (int)result;
     }
 
@@ -155,7 +166,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
             return [];
         var rows = await Db.SortedSetRangeByRankWithScoresAsync(BoardKey(statisticName), start, (long)start + max - 1).ConfigureAwait(false);
         var members = rows.Select(r => (Member: (string)r.Element!, r.Score)).ToList();
-        return await ToEntriesAsync(start, members).ConfigureAwait(false);
+        return await ToEntriesAsync(statisticName, start, members).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<LeaderboardEntry>> GetAroundPlayerAsync(string statisticName, string playerId, int max, CancellationToken cancellationToken = default)
@@ -170,7 +181,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         var members = new List<(string Member, double Score)>();
         for (var i = 1; i + 1 < result.Length; i += 2)
             members.Add(((string)result[i]!, double.Parse((string)result[i + 1]!, CultureInfo.InvariantCulture)));
-        return await ToEntriesAsync(start, members).ConfigureAwait(false);
+        return await ToEntriesAsync(statisticName, start, members).ConfigureAwait(false);
     }
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken = default)
@@ -194,12 +205,16 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
             connection.Dispose();
     }
 
-    private async Task<IReadOnlyList<LeaderboardEntry>> ToEntriesAsync(int start, List<(string Member, double Score)> rows)
+    private async Task<IReadOnlyList<LeaderboardEntry>> ToEntriesAsync(string board, int start, List<(string Member, double Score)> rows)
     {
         if (rows.Count == 0)
             return [];
         var ids = rows.Select(r => r.Member[(r.Member.IndexOf('|') + 1)..]).ToArray();
-        var names = await Db.HashGetAsync(Key("names"), ids.Select(id => (RedisValue)id).ToArray()).ConfigureAwait(false);
+        var keys = ids.Select(id => (RedisValue)id).ToArray();
+        var namesRead = Db.HashGetAsync(Key("names"), keys);
+        var runsRead = RunModes.IsMode(board) ? Db.HashGetAsync(RunsKey(board), keys) : Task.FromResult(new RedisValue[ids.Length]);
+        var names = await namesRead.ConfigureAwait(false);
+        var runs = await runsRead.ConfigureAwait(false);
         var entries = new List<LeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {
@@ -209,6 +224,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
                 PlayerId = ids[i],
                 DisplayName = names[i].IsNull ? null : (string)names[i]!,
                 Value = (int)-rows[i].Score,
+                // Only entries of verified runs carry the run and its date; the plain boards answer as they always have.
+                RunId = runs[i].IsNull ? null : (string)runs[i]!,
+                AchievedAt = runs[i].IsNull ? null : DateTimeOffset.FromUnixTimeMilliseconds(AchievedMs(rows[i].Member)),
             });
         }
 
@@ -221,4 +239,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private RedisKey BoardKey(string statistic) => prefix + "board:{" + statistic + "}";
 
     private RedisKey MembersKey(string statistic) => prefix + "board:{" + statistic + "}:m";
+
+    private RedisKey RunsKey(string statistic) => prefix + "board:{" + statistic + "}:r";
+
+    private static long AchievedMs(string member) => long.Parse(member.AsSpan(0, member.IndexOf('|')), NumberStyles.None, CultureInfo.InvariantCulture);
 }

@@ -17,47 +17,49 @@ public sealed partial class SqliteLeaderboardStore
     private const int FineShift = 8;
     private const int CoarseShift = 16;
 
-    private const string RowColumns = "s.player_id, a.display_name, s.value, s.achieved_at";
+    private const string RowColumns = "s.player_id, a.display_name, s.value, s.achieved_at, s.run_id";
 
     public Task<int> SubmitStatisticAsync(string statisticName, string playerId, int value, CancellationToken cancellationToken = default)
     {
         var now = NowMs();
-        return workers.WriteAsync(
-            connection =>
-            {
-                long? old = null;
-                using (var select = connection.CreateCommand())
-                {
-                    select.CommandText = "SELECT value FROM scores WHERE board = $board AND player_id = $player;";
-                    select.Parameters.AddWithValue("$board", statisticName);
-                    select.Parameters.AddWithValue("$player", playerId);
-                    if (select.ExecuteScalar() is long found)
-                        old = found;
-                }
+        return workers.WriteAsync(connection => OfferBest(connection, statisticName, playerId, value, now, runId: null), cancellationToken);
+    }
 
-                // Only a strictly better value replaces the best, so an equal one keeps its earlier time.
-                if (old is { } previous && previous >= value)
-                    return (int)previous;
+    /// <summary>Records a value on the board inside the writer's transaction; returns the player's best afterwards.</summary>
+    private static int OfferBest(SqliteConnection connection, string board, string playerId, int value, long now, string? runId)
+    {
+        long? old = null;
+        using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT value FROM scores WHERE board = $board AND player_id = $player;";
+            select.Parameters.AddWithValue("$board", board);
+            select.Parameters.AddWithValue("$player", playerId);
+            if (select.ExecuteScalar() is long found)
+                old = found;
+        }
 
-                using (var upsert = connection.CreateCommand())
-                {
-                    upsert.CommandText = """
-                        INSERT INTO scores(board, player_id, value, achieved_at) VALUES ($board, $player, $value, $now)
-                        ON CONFLICT(board, player_id) DO UPDATE SET value = excluded.value, achieved_at = excluded.achieved_at;
-                        """;
-                    upsert.Parameters.AddWithValue("$board", statisticName);
-                    upsert.Parameters.AddWithValue("$player", playerId);
-                    upsert.Parameters.AddWithValue("$value", value);
-                    upsert.Parameters.AddWithValue("$now", now);
-                    upsert.ExecuteNonQuery();
-                }
+        // Only a strictly better value replaces the best, so an equal one keeps its earlier time.
+        if (old is { } previous && previous >= value)
+            return (int)previous;
 
-                if (old is { } replaced)
-                    CountInBuckets(connection, statisticName, replaced, -1);
-                CountInBuckets(connection, statisticName, value, +1);
-                return value;
-            },
-            cancellationToken);
+        using (var upsert = connection.CreateCommand())
+        {
+            upsert.CommandText = """
+                INSERT INTO scores(board, player_id, value, achieved_at, run_id) VALUES ($board, $player, $value, $now, $run)
+                ON CONFLICT(board, player_id) DO UPDATE SET value = excluded.value, achieved_at = excluded.achieved_at, run_id = excluded.run_id;
+                """;
+            upsert.Parameters.AddWithValue("$board", board);
+            upsert.Parameters.AddWithValue("$player", playerId);
+            upsert.Parameters.AddWithValue("$value", value);
+            upsert.Parameters.AddWithValue("$now", now);
+            upsert.Parameters.AddWithValue("$run", (object?)runId ?? DBNull.Value);
+            upsert.ExecuteNonQuery();
+        }
+
+        if (old is { } replaced)
+            CountInBuckets(connection, board, replaced, -1);
+        CountInBuckets(connection, board, value, +1);
+        return value;
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetTopAsync(string statisticName, int start, int max, CancellationToken cancellationToken = default) =>
@@ -182,6 +184,9 @@ public sealed partial class SqliteLeaderboardStore
                 PlayerId = reader.GetString(0),
                 DisplayName = reader.IsDBNull(1) ? null : reader.GetString(1),
                 Value = reader.GetInt32(2),
+                // Only entries of verified runs carry the run and its date; the plain boards answer as they always have.
+                RunId = reader.IsDBNull(4) ? null : reader.GetString(4),
+                AchievedAt = reader.IsDBNull(4) ? null : DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)),
             });
         }
 

@@ -1,39 +1,51 @@
+using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
-using Starwake.Leaderboard.Stores;
+using Starwake.Leaderboard.Verification;
 
-namespace Starwake.Leaderboard.Client;
+namespace Starwake.Leaderboard.Stores;
 
 /// <summary>
 /// The game's offline default: the same rules and store as the server, in-process, on a SQLite
 /// file in the data folder. Work runs on the thread pool so no call blocks the frame; the file is
-/// opened on the first request, so a broken data folder becomes an error result.
+/// opened on the first request, so a broken data folder becomes an error result. Recorded runs are re-played
+/// in-process, on a small pool of its own, before they reach a board, exactly as the server does.
 /// </summary>
 public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
 {
     public const string DatabaseFileName = "leaderboard.db";
 
+    /// <summary>Runs that may wait for a verifier in-process: a single player finishes one run at a time.</summary>
+    public const int VerifyQueueLength = 4;
+
+    /// <summary>Ticks a replay may play in-process: two hours at 60 ticks a second.</summary>
+    public const long MaxRunTicks = 2L * 60 * 60 * 60;
+
     private readonly Lazy<Task<LeaderboardService>> service;
     private readonly Action? disposeStore;
+    private readonly RunVerificationPool? runs;
     private volatile ClientSession? session;
 
-    public EmbeddedLeaderboardClient(string dataFolder, LeaderboardStoreOptions? options = null)
+    /// <param name="verifier">Re-plays recorded runs; without one, <see cref="SubmitRun"/> is refused.</param>
+    public EmbeddedLeaderboardClient(string dataFolder, LeaderboardStoreOptions? options = null, IRunVerifier? verifier = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         DatabasePath = Path.Combine(dataFolder, DatabaseFileName);
+        runs = CreatePool(verifier);
         SqliteLeaderboardStore? opened = null;
         service = new Lazy<Task<LeaderboardService>>(() => Task.Run(() =>
         {
             opened = new SqliteLeaderboardStore(DatabasePath, options);
-            return new LeaderboardService(opened);
+            return new LeaderboardService(opened, runs: runs);
         }));
         disposeStore = () => opened?.Dispose();
     }
 
     /// <summary>Runs on a store the caller keeps and disposes.</summary>
-    public EmbeddedLeaderboardClient(ILeaderboardStore store)
+    public EmbeddedLeaderboardClient(ILeaderboardStore store, IRunVerifier? verifier = null)
     {
         DatabasePath = null;
-        var shared = new LeaderboardService(store);
+        runs = CreatePool(verifier);
+        var shared = new LeaderboardService(store, runs: runs);
         service = new Lazy<Task<LeaderboardService>>(() => Task.FromResult(shared));
     }
 
@@ -70,7 +82,21 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
         RunAuthenticated(async (s, player) =>
             (await s.GetAroundPlayerAsync(statisticName, player, max, cancellationToken).ConfigureAwait(false)).Entries);
 
-    public void Dispose() => disposeStore?.Invoke();
+    public Task<LeaderboardResult<RunResponse>> SubmitRun(ReadOnlyMemory<byte> recording, CancellationToken cancellationToken = default) =>
+        RunAuthenticated((s, player) => s.SubmitRunAsync(player, recording, cancellationToken));
+
+    public Task<LeaderboardResult<byte[]>> GetRun(string runId, CancellationToken cancellationToken = default) =>
+        Run(async s => (await s.GetRunAsync(runId, cancellationToken).ConfigureAwait(false)).Recording);
+
+    public void Dispose()
+    {
+        runs?.Dispose();
+        disposeStore?.Invoke();
+    }
+
+    // Two replays at most, so verifying in the background never takes the cores the game plays on.
+    private static RunVerificationPool? CreatePool(IRunVerifier? verifier) =>
+        verifier is null ? null : new RunVerificationPool(verifier, Math.Clamp(Environment.ProcessorCount / 4, 1, 2), VerifyQueueLength, MaxRunTicks);
 
     private Task<LeaderboardResult<T>> RunAuthenticated<T>(Func<LeaderboardService, string, Task<T>> work)
     {
@@ -101,7 +127,7 @@ public sealed class EmbeddedLeaderboardClient : ILeaderboardClient
             }
             catch (Exception e)
             {
-                return ClientErrors.Fail<T>(ClientErrors.FromException(e));
+                return ClientErrors.Fail<T>(StoreErrors.FromException(e));
             }
         });
 }
