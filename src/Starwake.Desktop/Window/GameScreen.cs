@@ -64,6 +64,7 @@ public sealed partial class GameScreen : IDesktopScreen, IDisposable
             AdsNetwork = _ads,
             Audio = _audio,
             LeaderboardPendingScore = _pendingScore,
+            LeaderboardPendingRun = Game.Services.Leaderboard.PendingRunFile.InFolder(dataDir),
             ExtraLoadWork = LoadWork,
             // A replay records nothing, shows no ad and sends no score: it only plays the recording back.
             Replays = replay == null ? new Game.Replays.ReplayFolder(Path.Combine(dataDir, "replays")) : null,

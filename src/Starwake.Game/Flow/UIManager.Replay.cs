@@ -12,7 +12,7 @@ public sealed partial class UIManager
     /// streams seeded from <paramref name="seed"/>, the pattern clock and the ship's power-ups reset. Called before
     /// the input of a tick (between frames or from the dispatcher), by the recorder and by the replay player alike.
     /// </summary>
-    public void BeginCanonicalRun(int seed) => BeginCanonicalRun(seed, _practiceStart);
+    public void BeginCanonicalRun(int seed) => BeginCanonicalRun(seed, PracticeStartLevel);
 
     /// <summary>
     /// As <see cref="BeginCanonicalRun(int)"/>, starting a practice run at Classic level <paramref name="practiceStart"/>
@@ -20,7 +20,7 @@ public sealed partial class UIManager
     /// </summary>
     public void BeginCanonicalRun(int seed, int practiceStart)
     {
-        _practiceStart = Math.Max(0, practiceStart);
+        if (PracticeStartLevel != Math.Max(0, practiceStart)) PracticeStartLevel = Math.Max(0, practiceStart);
         CancelRunLeftovers();
         RoutineRunner.Of(World).ResetForRun();
         // Cleared while the spawners are still active: bullets held under them would be missed once they are off.
@@ -40,7 +40,7 @@ public sealed partial class UIManager
     }
 
     /// <summary>The Classic level (from 1) the current run was started at from the practice menu, or 0.</summary>
-    public int PracticeStart => _practiceStart;
+    public int PracticeStart => PracticeStartLevel;
 
     /// <summary>The game-over screen's KEEP button (set by the scene builder).</summary>
     public Engine.UI.Button? btnKeepRun;

@@ -84,8 +84,9 @@ public sealed class ReplayVerifier : IRunVerifier
             return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"score {score}, the recording claims {rec.Score}");
         if (level != rec.Level)
             return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"level {level}, the recording claims {rec.Level}");
-        // Ranked as the replayed run was (practice, assist), whatever the header claims.
-        bool ranked = Session.GameSession.Of(world).IsRanked;
+        // Ranked only when the recording says so and the replayed run was one (no assist in its preferences, not a
+        // practice start): a recording cannot claim a rank its run did not have.
+        bool ranked = rec.Ranked && Session.GameSession.Of(world).IsRanked;
         return new RunVerdict(rec.Mode, score, level, player.Tick, ranked, RunRefusal.None, "as recorded");
     }
 

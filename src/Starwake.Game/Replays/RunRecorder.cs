@@ -98,8 +98,9 @@ public sealed class RunRecorder : IInputFeedTap
             PointerHeldBefore = _world.Input.PointerHeldBefore,
             StickHeldBefore = _world.Input.StickHeldBefore,
             PracticeStart = ui.PracticeStart,
-            Ranked = GameSession.Of(_world).IsRanked,
             Prefs = prefs,
+            // Practice and assisted runs never count for a board; the verifier checks this again from the replay.
+            Ranked = GameSession.Of(_world).IsRanked,
         };
         _ticks = 0;
         _inTick = _endPending = _ended = false;

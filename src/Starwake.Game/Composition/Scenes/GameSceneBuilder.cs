@@ -162,6 +162,6 @@ public sealed partial class GameSceneBuilder
             _scene.CreateEntity(AdsManager.ObjectName).AddComponent(new AdsManager());
         if (_options.LeaderboardHook != null) _ui.leaderboard = _options.LeaderboardHook(_scene);
         else if (_options.Leaderboard != null && _world.Find(LeaderboardUi.ObjectName, true) == null)
-            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices, _options.LeaderboardPendingScore);
+            _ui.leaderboard = LeaderboardUi.Build(_world, _scene, _options.Leaderboard, _options.Devices, _options.LeaderboardPendingScore, _options.LeaderboardPendingRun);
     }
 }

@@ -26,6 +26,9 @@ public sealed class GameScenes
     /// <summary>Where the best score not yet acknowledged by the leaderboard is kept; without it, only in memory.</summary>
     public Starwake.Game.Services.Leaderboard.PendingScoreFile? LeaderboardPendingScore { get; init; }
 
+    /// <summary>Where the recorded run not yet taken by the leaderboard is kept; only in memory when null.</summary>
+    public Starwake.Game.Services.Leaderboard.PendingRunFile? LeaderboardPendingRun { get; init; }
+
     /// <summary>The configuration record; read from the "GameConfig.json" asset when not set.</summary>
     public GameConfig? Config { get; init; }
 

@@ -49,11 +49,11 @@ public static class LeaderboardUi
     /// before its first frame; the screens reach it through the world's session (<c>GameSession.Leaderboard</c>) or as their
     /// leaderboard hook.
     /// </summary>
-    public static LeaderboardManager Build(World world, Scene scene, ILeaderboardClient client, IDeviceServices devices, PendingScoreFile? pendingScore = null)
+    public static LeaderboardManager Build(World world, Scene scene, ILeaderboardClient client, IDeviceServices devices, PendingScoreFile? pendingScore = null, PendingRunFile? pendingRun = null)
     {
         var kit = new UiKit(world);
         // Made first so the buttons can be bound to it; attached last, once its references are set.
-        var manager = new LeaderboardManager { client = client, devices = devices, pendingScoreFile = pendingScore };
+        var manager = new LeaderboardManager { client = client, devices = devices, pendingScoreFile = pendingScore, pendingRunFile = pendingRun };
 
         var root = kit.Canvas(scene, ObjectName, CanvasSortingOrder);
 

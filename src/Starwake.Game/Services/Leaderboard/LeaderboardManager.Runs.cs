@@ -6,7 +6,8 @@ namespace Starwake.Game.Services.Leaderboard;
 /// <summary>
 /// Recorded runs and the boards of verified runs. A finished run's recording is sent to the service, which re-plays
 /// it and ranks the replay's score on its mode's board; one that cannot be sent for a passing reason is kept and sent
-/// again after the same waits as the kept score, one that the service refuses is dropped (with its reason in the log).
+/// again after the same waits as the kept score (and kept in <see cref="pendingRunFile"/> across starts), one that
+/// the service refuses is dropped (with its reason in the log).
 /// The ranking panel switches between the boards (Classic, Freestyle and the plain Score board) and can play the run
 /// behind a listed entry.
 /// </summary>
@@ -18,6 +19,12 @@ public sealed partial class LeaderboardManager
 
     /// <summary>The boards the panel switches between, in button order.</summary>
     public static readonly IReadOnlyList<string> Boards = [RunModes.Classic, RunModes.Freestyle, StatisticName];
+
+    /// <summary>Where the run not yet taken is kept; without one it lives only as long as the game runs.</summary>
+    public PendingRunFile? pendingRunFile;
+
+    public const string PendingRunUnreadableLine = "Leaderboard: the kept run could not be read and is ignored:";
+    public const string PendingRunUnsavedLine = "Leaderboard: the run to send later could not be saved:";
 
     /// <summary>
     /// Plays a fetched recording in the game (the replay player); without one the panel's watch button only logs.
@@ -54,6 +61,7 @@ public sealed partial class LeaderboardManager
         ArgumentNullException.ThrowIfNull(recording);
         if (client == null || recording.Length == 0) return;
         _pendingRun = recording;
+        SavePendingRun(recording);
         SendPendingRun();
     }
 
@@ -97,6 +105,47 @@ public sealed partial class LeaderboardManager
         });
     }
 
+    // The run sent is done with: forgotten, unless a newer one replaced it meanwhile.
+    private void ForgetPendingRun(byte[] sent)
+    {
+        if (!ReferenceEquals(_pendingRun, sent)) return;
+        _pendingRun = null;
+        SavePendingRun(null);
+    }
+
+    private void LoadPendingRun()
+    {
+        var file = pendingRunFile;
+        if (file == null) return;
+        OnMainLoop(file.LoadAsync(), done =>
+        {
+            if (done.IsCompletedSuccessfully)
+            {
+                // A run finished in this session before the read is newer than the kept one.
+                if (done.Result is { } kept && _pendingRun == null) _pendingRun = kept;
+            }
+            else
+            {
+                World.Log.Warn(PendingRunUnreadableLine);
+                World.Log.Warn(Describe(done.Exception));
+            }
+
+            SendPendingRun();
+        });
+    }
+
+    private void SavePendingRun(byte[]? recording)
+    {
+        var file = pendingRunFile;
+        if (file == null) return;
+        OnMainLoop(file.StoreAsync(recording), done =>
+        {
+            if (done.IsCompletedSuccessfully) return;
+            World.Log.Warn(PendingRunUnsavedLine);
+            World.Log.Warn(Describe(done.Exception));
+        });
+    }
+
     private void MarkTabs()
     {
         foreach (var (name, image) in BoardTabs)
@@ -113,7 +162,7 @@ public sealed partial class LeaderboardManager
             answer =>
             {
                 _runInFlight = false;
-                if (ReferenceEquals(_pendingRun, recording)) _pendingRun = null;
+                ForgetPendingRun(recording);
                 World.Log.Info($"{RunSentLine}: {answer.Mode} {answer.Score}{(answer.Ranked ? "" : " (unranked)")}");
                 SendPendingRun();
             },
@@ -123,7 +172,7 @@ public sealed partial class LeaderboardManager
                 if (error.Kind == LeaderboardErrorKind.InvalidRequest)
                 {
                     // The service re-played it and said no: sending it again would give the same answer.
-                    if (ReferenceEquals(_pendingRun, recording)) _pendingRun = null;
+                    ForgetPendingRun(recording);
                     World.Log.Warn($"{RunRefusedLine} {error.Reason ?? error.Message}");
                     SendPendingRun();
                 }

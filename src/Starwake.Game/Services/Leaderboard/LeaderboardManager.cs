@@ -77,6 +77,7 @@ public sealed partial class LeaderboardManager : Component, ILeaderboardHook
         GameSession.Of(World).Register(this);
         MarkTabs();
         LoadPendingScore();
+        LoadPendingRun();
         Login();
     }
 

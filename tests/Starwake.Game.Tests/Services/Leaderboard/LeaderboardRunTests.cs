@@ -116,4 +116,46 @@ public sealed class LeaderboardRunTests
         Assert.Equal("run-best", client.Calls.Single(c => c.Method == "getrun").Argument);
         Assert.Equal(Recording, Assert.Single(played));
     }
+
+    [Fact]
+    public void A_run_not_taken_is_kept_in_the_data_folder_and_sent_after_the_next_start()
+    {
+        using var folder = new TempFolder();
+        var file = PendingRunFile.InFolder(folder.Path);
+        var offline = new FakeLeaderboardClient { RunFailure = FakeLeaderboardClient.Error(LeaderboardErrorKind.Network, "offline") };
+        using (var first = new LeaderboardRig(offline))
+        {
+            first.Manager.pendingRunFile = file;
+            first.Start();
+            first.Manager.SendRun(Recording);
+            first.Settle();
+            Assert.Equal(Recording, File.ReadAllBytes(file.FilePath));
+        }
+
+        var online = new FakeLeaderboardClient();
+        using var next = new LeaderboardRig(online);
+        next.Manager.pendingRunFile = file;
+        next.Start();
+        next.Settle();
+
+        Assert.Equal(Recording, Assert.Single(online.RunsSent));
+        Assert.Null(next.Manager.PendingRun);
+        Assert.False(File.Exists(file.FilePath));
+    }
+
+    [Fact]
+    public void A_kept_run_file_that_is_not_a_run_is_ignored_with_a_warning()
+    {
+        using var folder = new TempFolder();
+        var file = PendingRunFile.InFolder(folder.Path);
+        File.WriteAllBytes(file.FilePath, []);
+        var client = new FakeLeaderboardClient();
+        using var rig = new LeaderboardRig(client);
+        rig.Manager.pendingRunFile = file;
+        rig.Start();
+        rig.Settle();
+
+        Assert.Empty(client.RunsSent);
+        Assert.Contains(rig.Log.Lines, l => l.Contains(LeaderboardManager.PendingRunUnreadableLine, StringComparison.Ordinal));
+    }
 }
