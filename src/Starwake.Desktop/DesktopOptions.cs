@@ -23,6 +23,10 @@ public sealed class DesktopOptions
     public string? ScriptPath { get; private set; }
     public string? Scene { get; private set; }
     public string? WaveTable { get; private set; }
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>With <see cref="ReplayPath"/>: play it headless as fast as possible, print one line and exit.</summary>
+    public bool Verify { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Verbose { get; private set; }
 
@@ -43,6 +47,9 @@ public sealed class DesktopOptions
           --script FILE             drive the game with a script (wait, click, drag, key, screenshot, expect-log)
           --wave-table FILE         play this wave table (CSV) instead of the built-in one
           --scene gallery|patterns[:N]|ship[:N]  art gallery, bullet-pattern or ship showcase (N: family/stage to start at)
+          --replay FILE             watch a recorded run (Space pause, 1/2/4 speed, Right skip 10 s, Esc quit)
+          --verify                  with --replay: play it headless, print "replay score=… level=… ticks=… result=ok|diverged";
+                                    exit 0 as recorded, 1 diverged, 2 not a playable recording
           --help                    this text
         """;
 
@@ -93,10 +100,14 @@ public sealed class DesktopOptions
                 case "--script": o.ScriptPath = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--wave-table": o.WaveTable = Next(); break;
+                case "--replay": o.ReplayPath = Next(); break;
+                case "--verify": o.Verify = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (o.Verify && o.ReplayPath == null) throw new ArgumentException("--verify needs --replay FILE");
+        if (o.ReplayPath != null && o.Scene != null) throw new ArgumentException("--replay plays the game scene; it cannot go with --scene");
         return o;
     }
 

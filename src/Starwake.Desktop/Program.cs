@@ -44,9 +44,19 @@ public static class Program
             }
         }
 
+        // A headless check of a recording: no window, no data folder.
+        if (options.Verify) return ReplayCommand.Verify(options.ReplayPath!, waveTable, Console.Out, Console.Error);
+        Starwake.Game.Replays.RunRecording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = ReplayCommand.Load(options.ReplayPath, waveTable, Console.Error);
+            if (replay == null) return 2;
+        }
+
         string dataDir = DataFolder.Resolve(options.DataDir);
-        using var folderLock = DataFolderLock.Acquire(dataDir);
-        if (folderLock.Status == DataFolderLockStatus.InUse)
+        // A replay writes nothing to the data folder but its log lines, so it may run beside the game that opened it.
+        using var folderLock = replay != null ? null : DataFolderLock.Acquire(dataDir);
+        if (folderLock?.Status == DataFolderLockStatus.InUse)
         {
             Console.Error.WriteLine($"starwake: the data folder '{dataDir}' is in use by another Starwake; close that one, or start this one with --data-dir DIR.");
             return 2;
@@ -56,21 +66,23 @@ public static class Program
         // The terminal gets warnings and errors; the game's running commentary stays in the log file.
         log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         log.AddSink(capture);
-        using var file = new FileLogSink(Path.Combine(dataDir, "starwake.log"));
+        // A replay window keeps a log of its own: the game that opened it holds starwake.log.
+        using var file = new FileLogSink(Path.Combine(dataDir, replay != null ? "replay.log" : "starwake.log"));
         log.AddSink(file);
-        if (folderLock.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
+        if (folderLock?.Problem != null) log.Warn($"The data folder '{dataDir}' could not be locked ({folderLock.Problem}); a second game on it would not be stopped.");
 
         var world = new World(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
             Log = log,
-            Prefs = PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log),
+            // A replay plays with the options it was recorded with, and leaves the player's own untouched.
+            Prefs = replay != null ? Starwake.Game.Replays.ReplayVerifier.PrefsOf(replay, log) : PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log),
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         var device = new DesktopDevice(dataDir, log.Warn);
         if (waveTable != null) world.Assets.Register(Starwake.Game.Waves.Data.AssetName, waveTable);
 
-        using var window = new GameWindow(options, log, capture) { Prefs = world.Prefs };
+        using var window = new GameWindow(options, log, capture) { Prefs = replay != null ? PrefStore.Open(Path.Combine(dataDir, "prefs.json"), log) : world.Prefs };
         window.Open();
         // Text fields refuse what the window's font cannot draw.
         var ui = Engine.UI.UiSystem.Of(world);
@@ -92,7 +104,7 @@ public static class Program
             Console.Error.WriteLine($"starwake: unknown scene '{options.Scene}'");
             return 2;
         }
-        else screen = new GameScreen(world, window, options, device, dataDir);
+        else screen = new GameScreen(world, window, options, device, dataDir, replay);
         var runner = script != null ? new ScriptRunner(script, window) : null;
         try { return window.Run(screen, () => device.QuitRequested, runner); }
         finally { (screen as IDisposable)?.Dispose(); }

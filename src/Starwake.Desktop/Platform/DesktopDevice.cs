@@ -76,4 +76,36 @@ public sealed class DesktopDevice
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Plays <paramref name="name"/> of the data folder's replays in a second game window (this program with
+    /// <c>--replay</c>). Only a plain file name of that folder is accepted; arguments go as a list, never through a shell.
+    /// </summary>
+    public bool WatchReplay(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name != Path.GetFileName(name) || name.Contains("..", StringComparison.Ordinal))
+        {
+            _warn("Refused to open a replay outside the replays folder.");
+            return false;
+        }
+        var path = Path.Combine(_dataDir, "replays", name);
+        if (!File.Exists(path)) return false;
+        try
+        {
+            var program = Environment.ProcessPath;
+            if (program == null) return false;
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+            // Run through the dotnet host: the program's own assembly comes first.
+            if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+                psi.ArgumentList.Add(typeof(DesktopDevice).Assembly.Location);
+            foreach (var a in new[] { "--replay", path, "--data-dir", _dataDir, "--skip-splash" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _warn($"Could not open the replay: {ex.Message}");
+            return false;
+        }
+    }
 }

@@ -17,7 +17,7 @@ namespace Starwake.Desktop.Window;
 /// The game in the window: registers and boots the scenes, bakes the art and sound as part of the game scene's
 /// load, plays sound, shows house ads above the game and answers scripted clicks.
 /// </summary>
-public sealed class GameScreen : IDesktopScreen, IDisposable
+public sealed partial class GameScreen : IDesktopScreen, IDisposable
 {
     // What is drawn before the full atlas exists: what the boot scenes declare, and the host's own early draws (the
     // house-ad panel, solid fills) and the next two backgrounds.
@@ -33,9 +33,12 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
     private readonly Starwake.Leaderboard.Client.ILeaderboardClient _leaderboard;
     private readonly Game.Services.Leaderboard.PendingScoreFile _pendingScore;
 
-    public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir)
+    public GameScreen(World world, GameWindow window, DesktopOptions options, DesktopDevice device, string dataDir,
+        Game.Replays.RunRecording? replay = null)
     {
         World = world;
+        _replay = replay;
+        _device = device;
         _window = window;
         _render = RenderService.Of(world);
         _camera = Engine.Rendering.Camera.Of(world);
@@ -63,6 +66,10 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
             LeaderboardPendingScore = _pendingScore,
             LeaderboardPendingRun = Game.Services.Leaderboard.PendingRunFile.InFolder(dataDir),
             ExtraLoadWork = LoadWork,
+            // A replay records nothing, shows no ad and sends no score: it only plays the recording back.
+            Replays = replay == null ? new Game.Replays.ReplayFolder(Path.Combine(dataDir, "replays")) : null,
+            Ads = replay == null ? null : _ => null,
+            LeaderboardHook = replay == null ? null : _ => null,
         }.Register(world);
         GameScenes.Boot(world, options.SkipSplash);
     }
@@ -117,6 +124,7 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         _audio.Update();
         _overlay.Clear();
         _ads.Draw(_overlay);
+        if (_replay != null) DrawReplay(_overlay);
         _overlay.Sort();
     }
 
@@ -175,5 +183,6 @@ public sealed class GameScreen : IDesktopScreen, IDisposable
         public string DeviceId => device.DeviceId;
         public void OpenUrl(string url) => device.OpenUrl(url);
         public void Quit() => device.Quit();
+        public bool WatchReplay(string name) => device.WatchReplay(name);
     }
 }

@@ -125,7 +125,7 @@ public sealed class GameWindow : IScriptHost, IDisposable
             screen.BeforeStep(dt);
             // Devices are read once per frame; the world snapshots that input at every tick, and an edge (a press,
             // a release) that came between two ticks reaches the first of them.
-            for (int i = 0; i < ticks && !screen.SuspendWorld; i++) world.Step(_ticks.TickSecondsF);
+            screen.StepWorld(ticks, _ticks.TickSecondsF);
 
             if (!shotTaken && _options.ScreenshotPath != null && elapsed >= _options.ScreenshotAfter)
             {

@@ -35,4 +35,13 @@ public interface IDesktopScreen
 
     /// <summary>A run is in play (the mouse cursor may hide); tool screens never are.</summary>
     bool InPlay => false;
+
+    /// <summary>
+    /// Runs the frame's due ticks of <paramref name="tickSeconds"/> each. A screen that drives its world its own way
+    /// (a replay, with pause, speeds and skips) replaces this.
+    /// </summary>
+    void StepWorld(int ticks, float tickSeconds)
+    {
+        for (int i = 0; i < ticks && !SuspendWorld; i++) World.Step(tickSeconds);
+    }
 }

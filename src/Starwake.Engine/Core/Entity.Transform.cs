@@ -4,8 +4,8 @@ namespace Starwake.Engine;
 
 // World-space values are cached per entity and recomputed on first read after a change: the local setters and
 // re-parenting mark the entity and its subtree dirty, so hot loops (physics gather, draw-list gather, bullet flight)
-// that read thousands of positions a frame compute each one once. The cached values are computed by the same
-// arithmetic as before caching, so results do not change by a bit.
+// that read thousands of positions a frame compute each one once. A cached value is computed by the same walk of
+// the chain, in the same order, as an uncached read would be, so it is the same to the bit.
 public sealed partial class Entity
 {
     private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyAll = 15;
@@ -36,7 +36,8 @@ public sealed partial class Entity
 
     // Parallel passes (physics gather, sprite gather, bullet flight) may read an entity's cache from several threads;
     // a value is stored before its bit is cleared, so a reader that sees a clean bit sees the value. Racing readers
-    // compute and store the same values.
+    // compute and store the same values; a lost update of the bits only leaves a bit dirty (recomputed later), and
+    // never leaves all four set, so it cannot break the invariant stated at the dirty bits.
     private bool IsDirty(byte bit) => (Volatile.Read(ref _dirty) & bit) != 0;
 
     private void Clean(byte bit) => Volatile.Write(ref _dirty, (byte)(_dirty & ~bit));

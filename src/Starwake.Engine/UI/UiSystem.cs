@@ -185,6 +185,17 @@ public sealed partial class UiSystem
 
     // --- pointer and keyboard ------------------------------------------------------------------
 
+    /// <summary>
+    /// Forgets the press in progress: the widget it began on is no longer pressed or selected and will not be
+    /// clicked by the release. For a fresh start (a run) that must not depend on where a finger went down before it.
+    /// </summary>
+    public void ReleasePointer()
+    {
+        if (CurrentSelected == null) return;
+        CurrentSelected.IsPressed = false;
+        CurrentSelected = null;
+    }
+
     private void Tick()
     {
         var input = _world.Input;

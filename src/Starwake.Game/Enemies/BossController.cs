@@ -108,6 +108,8 @@ public sealed class BossController : Component
     public override void OnEnable()
     {
         genEnemy = Entity.Parent?.GetComponent<GenEnemy>();
+        // Every boss fight starts at full health: what earlier levels took must not decide it before it begins.
+        if (genEnemy != null) GameSession.Of(World).Ship?.AddHP();
         path = genEnemy != null ? [.. genEnemy.listPath] : [];
         hp = _Hp = StartHealth(maxHp, _templateHp, genEnemy?.level ?? 0);
         if (!isMove)

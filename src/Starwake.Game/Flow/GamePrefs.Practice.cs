@@ -16,6 +16,13 @@ public sealed partial class GamePrefs
         if (level > PracticeReached) PracticeReached = level;
     }
 
+    /// <summary>The level (from 1) the practice run starts at, 0 for an ordinary run; never past <see cref="UIManager.WinLevel"/>.</summary>
+    public int PracticeStart
+    {
+        get => Math.Clamp(Store.GetInt(PrefKeys.PracticeStart, 0), 0, UIManager.WinLevel);
+        set => Store.SetInt(PrefKeys.PracticeStart, Math.Clamp(value, 0, UIManager.WinLevel));
+    }
+
     public bool Assist { get => Store.GetInt(PrefKeys.Assist, 0) != 0; set => Store.SetInt(PrefKeys.Assist, value ? 1 : 0); }
 
     public bool HitboxDot { get => Store.GetInt(PrefKeys.HitboxDot, 0) != 0; set => Store.SetInt(PrefKeys.HitboxDot, value ? 1 : 0); }

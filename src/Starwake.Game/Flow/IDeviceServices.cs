@@ -9,4 +9,10 @@ public interface IDeviceServices
     void OpenUrl(string url);
 
     void Quit();
+
+    /// <summary>
+    /// Opens the recording <paramref name="name"/> of the replays folder for watching (the desktop plays it in a
+    /// window of its own). False when the device cannot.
+    /// </summary>
+    bool WatchReplay(string name) => false;
 }

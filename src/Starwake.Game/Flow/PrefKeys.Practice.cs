@@ -6,6 +6,9 @@ public static partial class PrefKeys
     /// <summary>Integer, missing → 1. The highest Classic level (from 1) this device has started: practice reaches up to it.</summary>
     public const string PracticeReached = "PracticeReached";
 
+    /// <summary>Integer, missing → 0. The Classic level (from 1) the current practice run started at; 0 for an ordinary run.</summary>
+    public const string PracticeStart = "PracticeStart";
+
     /// <summary>Integer, missing → 0. 1: runs start with the assist (slower enemy bullets, double health), unranked.</summary>
     public const string Assist = "Assist";
 

@@ -16,8 +16,9 @@ public sealed partial class UIManager
 
     private int _practiceChoice = 1;
 
-    // 0: the next run is an ordinary one; otherwise the Classic level (from 1) a practice run starts at.
-    private int _practiceStart;
+    // 0: the next run is an ordinary one; otherwise the Classic level (from 1) a practice run starts at. Kept in the
+    // preferences, so a recorded run carries it and replays from the same level.
+    private int PracticeStartLevel { get => Prefs.PracticeStart; set => Prefs.PracticeStart = value; }
 
     /// <summary>The level the practice screen would start at.</summary>
     public int PracticeChoice => _practiceChoice;
@@ -41,7 +42,7 @@ public sealed partial class UIManager
     public void PressedButtonStartPractice()
     {
         if (IsMenuTransitionRunning) return;
-        _practiceStart = Math.Clamp(_practiceChoice, 1, Prefs.PracticeReached);
+        PracticeStartLevel = Math.Clamp(_practiceChoice, 1, Prefs.PracticeReached);
         Prefs.Mode = GameMode.Classic;
         Show(practicePanel, false);
         Show(mainPanel, true);

@@ -23,10 +23,41 @@ public sealed partial class UIManager
         SetLevelAnim(false);
         Show(levelText?.Entity, false);
         Session.GameSession.Of(World).IsShowVideo = false;
+        // A press that began on the menu or the last screens must not hold a widget through the run's first ticks.
+        Engine.UI.UiSystem.Of(World).ReleasePointer();
         World.ReseedRandom(seed);
         World.RebaseClock();
         ShotClock.Of(World).ResetForRun();
         (player as PlaneController)?.ResetForRun();
         StartRunCore();
+    }
+
+    /// <summary>The game-over screen's KEEP button (set by the scene builder).</summary>
+    public Engine.UI.Button? btnKeepRun;
+
+    /// <summary>Game-over panel: keeps the run just recorded beside the last and best ones (kept-NNN.swr).</summary>
+    public void OnKeepRun()
+    {
+        var name = Replays.RunRecorder.Of(World)?.KeepLast();
+        if (name == null) return;
+        World.Log.Info($"Run kept as {name}.");
+        SetInteractable(btnKeepRun, false);
+    }
+
+    /// <summary>High-score panel: watch the best Classic run.</summary>
+    public void OnWatchBestClassic() => WatchBest(Replays.ReplayNames.BestClassic);
+
+    /// <summary>High-score panel: watch the best Freestyle run.</summary>
+    public void OnWatchBestFreestyle() => WatchBest(Replays.ReplayNames.BestFreestyle);
+
+    private void WatchBest(string name)
+    {
+        if (Replays.RunRecorder.Of(World)?.Store.Exists(name) != true)
+        {
+            World.Log.Info($"No recorded run to watch ({name}).");
+            return;
+        }
+        if (devices?.WatchReplay(name) == true) World.Log.Info($"Watching {name}.");
+        else World.Log.Warn($"This device cannot play {name}.");
     }
 }

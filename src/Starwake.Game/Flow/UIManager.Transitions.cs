@@ -14,7 +14,7 @@ public sealed partial class UIManager
             World.Log.Warn("Classic refused: " + WaveTableProblem);
             return;
         }
-        _practiceStart = 0;
+        PracticeStartLevel = 0;
         Prefs.Mode = GameMode.Classic;
         OnStartGame();
     }
@@ -23,7 +23,7 @@ public sealed partial class UIManager
     public void PressedButtonFreestyle()
     {
         if (IsMenuTransitionRunning) return;
-        _practiceStart = 0;
+        PracticeStartLevel = 0;
         Prefs.Mode = GameMode.Freestyle;
         OnStartGame();
     }
@@ -64,8 +64,8 @@ public sealed partial class UIManager
     {
         World.Time.TimeScale = 1f;
         // A practice run starts at its chosen level; a restart of it starts there again.
-        bool practice = _practiceStart > 0 && Prefs.Mode == GameMode.Classic;
-        int first = practice ? _practiceStart - 1 : 0;
+        bool practice = PracticeStartLevel > 0 && Prefs.Mode == GameMode.Classic;
+        int first = practice ? PracticeStartLevel - 1 : 0;
         BeginRunFeel(practice);
         if (genEnemy_Left != null) genEnemy_Left.level = first;
         if (genEnemy_Right != null) genEnemy_Right.level = first;
@@ -132,6 +132,7 @@ public sealed partial class UIManager
         World.Time.TimeScale = 0f;
         SetInteractable(btnShowVideo, !GameSession.Of(World).IsShowVideo);
         HideLevelBanner();
+        SetInteractable(btnKeepRun, Replays.RunRecorder.Of(World) != null);
         Show(playPanel, false);
         Show(pausePanel, false);
         Show(gameOverPanel, true);

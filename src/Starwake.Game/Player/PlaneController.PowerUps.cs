@@ -98,6 +98,9 @@ public sealed partial class PlaneController
             row.Start = 0f;
             row.Expire();
         }
+        // A finger that went down before the run starts its drag afresh, as in a ship that never flew.
+        isClick = false;
+        GetComponent<PlayerController>()?.ResetDrag();
         OnStart();
     }
 

@@ -18,6 +18,13 @@ public sealed class PlayerController : Component
 
     public override void Start() => player = Entity;
 
+    /// <summary>Ends the drag in progress: the ship follows again from the next press.</summary>
+    public void ResetDrag()
+    {
+        isDragging = false;
+        offset = Vec2.Zero;
+    }
+
     public override void Update()
     {
         if (player == null) return;

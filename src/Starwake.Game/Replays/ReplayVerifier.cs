@@ -32,6 +32,26 @@ public sealed class ReplayVerifier : IRunVerifier
         return Verify(rec, maxTicks, cancel);
     }
 
+    /// <summary>
+    /// Whether this game can play <paramref name="rec"/> at all: <see cref="RunRefusal.OtherVersion"/> (with the
+    /// reason) for another game version or other content, else <see cref="RunRefusal.None"/>.
+    /// </summary>
+    public RunRefusal CheckVersion(RunRecording rec, out string detail)
+    {
+        detail = "";
+        if (rec.GameVersion != ContentHash.GameVersion)
+        {
+            detail = $"recorded by game version {rec.GameVersion}, this is {ContentHash.GameVersion}";
+            return RunRefusal.OtherVersion;
+        }
+        if (rec.ContentHash != ContentHash.Of(CreateWorld(rec)))
+        {
+            detail = "recorded with other content (wave table or game configuration)";
+            return RunRefusal.OtherVersion;
+        }
+        return RunRefusal.None;
+    }
+
     /// <summary>Re-plays an already read recording.</summary>
     public RunVerdict Verify(RunRecording rec, long maxTicks, CancellationToken cancel)
     {
@@ -42,7 +62,7 @@ public sealed class ReplayVerifier : IRunVerifier
 
         var world = CreateWorld(rec);
         if (rec.ContentHash != ContentHash.Of(world))
-            return Refuse(RunRefusal.OtherVersion, "recorded with other content (wave table or configuration)");
+            return Refuse(RunRefusal.OtherVersion, "recorded with other content (wave table or game configuration)");
         var host = new HeadlessHost(world, ReplayPlayer.TickSeconds);
         GameScenes.Boot(world, skipSplash: true);
         host.Step();
@@ -64,21 +84,28 @@ public sealed class ReplayVerifier : IRunVerifier
             return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"score {score}, the recording claims {rec.Score}");
         if (level != rec.Level)
             return new RunVerdict(rec.Mode, score, level, player.Tick, false, RunRefusal.Diverged, $"level {level}, the recording claims {rec.Level}");
-        // Ranked only when the header says so and the re-played run was neither practice nor assisted: a header
-        // edited to say "ranked" does not rank an assisted run.
+        // Ranked only when the recording says so and the replayed run was one (no assist in its preferences, not a
+        // practice start): a recording cannot claim a rank its run did not have.
         bool ranked = rec.Ranked && Session.GameSession.Of(world).IsRanked;
         return new RunVerdict(rec.Mode, score, level, player.Tick, ranked, RunRefusal.None, "as recorded");
     }
 
-    /// <summary>A headless world for <paramref name="rec"/>: its preferences, the game's scenes registered, not booted yet.</summary>
-    internal World CreateWorld(RunRecording rec)
+    /// <summary>An in-memory preference store holding the options <paramref name="rec"/> was recorded with.</summary>
+    public static PrefStore PrefsOf(RunRecording rec, Log? log = null)
     {
-        var prefs = PrefStore.InMemory();
+        var prefs = PrefStore.InMemory(log);
         foreach (var p in rec.Prefs)
         {
             if (p.IsFloat) prefs.SetFloat(p.Key, (float)p.Value);
             else prefs.SetInt(p.Key, (int)p.Value);
         }
+        return prefs;
+    }
+
+    /// <summary>A headless world for <paramref name="rec"/>: its preferences, the game's scenes registered, not booted yet.</summary>
+    internal World CreateWorld(RunRecording rec)
+    {
+        var prefs = PrefsOf(rec);
         var world = new World(new WorldOptions { Seed = rec.Seed, RethrowHookExceptions = false, Prefs = prefs, ContentRoot = _contentRoot });
         new GameScenes { WaveTable = _waveTable, Ads = _ => null }.Register(world);
         return world;

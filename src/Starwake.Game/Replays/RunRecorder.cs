@@ -98,7 +98,7 @@ public sealed class RunRecorder : IInputFeedTap
             PointerHeldBefore = _world.Input.PointerHeldBefore,
             StickHeldBefore = _world.Input.StickHeldBefore,
             Prefs = prefs,
-            // Practice and assisted runs are recorded as such: a board keeps them but never ranks them.
+            // Practice and assisted runs never count for a board; the verifier checks this again from the replay.
             Ranked = GameSession.Of(_world).IsRanked,
         };
         _ticks = 0;
@@ -168,7 +168,7 @@ public sealed class RunRecorder : IInputFeedTap
     }
 
     /// <summary>The level (from 1) a run of <paramref name="session"/> is in.</summary>
-    internal static int RunLevel(GameSession session) => (session.Spawners.Count > 0 ? session.Spawners.Max(s => s.level) : 0) + 1;
+    public static int RunLevel(GameSession session) => (session.Spawners.Count > 0 ? session.Spawners.Max(s => s.level) : 0) + 1;
 
     private long BestScore(string name)
     {

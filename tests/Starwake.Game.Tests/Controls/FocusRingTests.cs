@@ -30,7 +30,7 @@ public class FocusRingTests
     [InlineData("options", "BtnTouch", "RDDDUUU", "BtnDirect AudioSlider MusicSlider EffectsSlider MusicSlider AudioSlider BtnDirect")]
     [InlineData("options", "BtnTouch", "DDDDDDDRLUUUUUUU", "BtnSound MusicSlider EffectsSlider BtnFocusPause BtnShakeFULL BtnBack BtnBack BtnBack BtnControls BtnShakeOFF BtnFullscreen EffectsSlider MusicSlider AudioSlider BtnDirect BtnDirect")]
     [InlineData("controls", "BtnBindUpKey1", "RRRDDDDDDDDDLU", "BtnBindUpKey2 BtnBindUpPad1 BtnBindUpPad1 BtnBindDownPad1 BtnBindLeftPad1 BtnBindRightPad1 BtnBindSlowPad1 BtnBindPausePad1 BtnBindConfirmPad1 BtnBindBackPad1 BtnBindBombPad1 BtnCloseControls BtnResetControls BtnBindBombKey1")]
-    [InlineData("scores", "BtnBack", "UDLR", "BtnBack BtnBack BtnBack BtnBack")]
+    [InlineData("scores", "BtnWatchClassic", "UDLR", "BtnWatchClassic BtnWatchFreestyle BtnBack BtnWatchFreestyle")]
     [InlineData("ranking", "BtnTop", "RDDUL", "BtnAroundMe BtnClose BtnClose BtnTop BtnTop")]
     [InlineData("ranking", "BtnTop", "URRUDULLDDLRR", "BtnBoardClassic BtnBoardFreestyle BtnBoardScore BtnBoardScore BtnAroundMe BtnBoardScore BtnBoardFreestyle BtnBoardClassic BtnTop BtnClose BtnWatch BtnClose BtnClose")]
     [InlineData("name", "NameInput", "DRLU", "BtnOk BtnLater BtnOk NameInput")]

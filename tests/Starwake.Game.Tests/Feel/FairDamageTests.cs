@@ -105,6 +105,19 @@ public sealed class FairDamageTests
     }
 
     [Fact]
+    public void A_boss_fight_starts_at_full_health_whatever_the_levels_before_took()
+    {
+        var table = new System.Text.StringBuilder(Starwake.Game.Waves.Data.Header).Append('\n');
+        for (int i = 0; i < 200; i++) table.Append(i == 0 ? "7,1,false,1,10,0,13" : "0,0,false,1,5,0,-1").Append('\n');
+        var game = new RealGame(beforeBoot: w => w.Assets.Register(Starwake.Game.Waves.Data.AssetName, table.ToString())).StartRun();
+        game.Ship.OnHit(7f);
+        Assert.Equal(3f, game.Ship.preHP, 3);
+        Assert.True(game.Host.StepUntil(() => game.World.FindComponent<Starwake.Game.Enemies.BossController>() != null, 4f));
+        Assert.Equal(game.Ship.HPmax, game.Ship.preHP);
+        Assert.Equal(1f, game.Ui.healthBar!.FillAmount, 3);
+    }
+
+    [Fact]
     public void A_new_run_starts_without_a_mercy_left_over()
     {
         var game = QuietRun();

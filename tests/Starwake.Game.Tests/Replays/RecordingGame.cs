@@ -18,7 +18,7 @@ internal sealed class RecordingGame
     public readonly CaptureLogSink Log = new();
     public int Tick;
 
-    public RecordingGame(int seed = 21)
+    public RecordingGame(int seed = 21, IDeviceServices? devices = null)
     {
         World = new World(new WorldOptions
         {
@@ -26,7 +26,7 @@ internal sealed class RecordingGame
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         World.Log.AddSink(Log);
-        new GameScenes { Replays = Store }.Register(World);
+        new GameScenes { Replays = Store, Devices = devices ?? new HeadlessDeviceServices() }.Register(World);
         GameScenes.Boot(World, skipSplash: true);
         Host = new HeadlessHost(World, 1f / 60f);
         Host.Step();

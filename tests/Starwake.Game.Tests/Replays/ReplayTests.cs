@@ -102,4 +102,25 @@ public sealed class ReplayTests
         Assert.True(verdict.Ok, verdict.Detail);
         Assert.Equal(rec.Score, verdict.Score);
     }
+
+    [Fact]
+    public void A_finger_held_down_from_the_menu_into_the_run_replays_alike()
+    {
+        // Pressed on the menu at once and held into the run: the press must not carry anything into the run that a
+        // fresh world would not have (a widget held, a drag begun before the ship was placed).
+        var g = new RecordingGame(21);
+        g.Ui.PressedButtonFreestyle();
+        for (int t = 0; t < 60 * 60 * 4 && !g.GameOverShown; t++)
+        {
+            var at = new Vec2(540f + 400f * MathF.Sin(t * 0.021f), 380f + 220f * MathF.Sin(t * 0.013f));
+            if (t == 0) g.Host.PointerPress(at); else g.Host.PointerMove(at);
+            g.Host.Step();
+        }
+        Assert.True(g.GameOverShown);
+        g.Host.StepFrames(3);
+        var rec = RecordingCodec.Read(g.Store.Load(ReplayNames.Last)!);
+        Assert.True(rec.PointerHeldBefore);
+        var verdict = new ReplayVerifier().Verify(rec, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+    }
 }

@@ -49,7 +49,7 @@ public sealed partial class GameSceneBuilder
         _ui.levelSummaryText = summary;
 
         var overPlate = _ui.gameOverPanel!.FindChild("Plate")!;
-        var unranked = _kit.Label(overPlate, "RunMark", "", UiStyle.CaptionSize - 2f, new Vec2(0f, -192f), new Vec2(800f, 50f), UiStyle.Warning);
+        var unranked = _kit.Label(overPlate, "RunMark", "", UiStyle.CaptionSize - 2f, new Vec2(0f, -181f), new Vec2(800f, 46f), UiStyle.Warning);
         unranked.Entity.SetActive(false);
         _ui.runMarkGameOver = unranked;
 

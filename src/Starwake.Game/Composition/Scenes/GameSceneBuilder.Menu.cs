@@ -93,6 +93,9 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "FreestyleCaption", "FREESTYLE", UiStyle.CaptionSize + 4f, new Vec2(0f, -80f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.scoreFreeStyle = _kit.Label(plate, "ScoreFreeStyle", "0", UiStyle.ScoreSize, new Vec2(0f, -160f), new Vec2(700f, 120f));
         _kit.TextButton(plate, "BtnBack", "BACK", _ui.PressedButtonBack, new Vec2(0f, -350f), new Vec2(460f, 140f), SpriteIds.UiIconBack).AnswersBack = true;
+        // Each mode's best run, recorded: watch it.
+        _kit.RoundButton(plate, "BtnWatchClassic", SpriteIds.UiIconPlay, _ui.OnWatchBestClassic, new Vec2(320f, 50f), "WATCH", 110f);
+        _kit.RoundButton(plate, "BtnWatchFreestyle", SpriteIds.UiIconPlay, _ui.OnWatchBestFreestyle, new Vec2(320f, -160f), "WATCH", 110f);
     }
 
     // The glow behind the chosen steering button (made before the button, so it draws beneath it) and a check above it.

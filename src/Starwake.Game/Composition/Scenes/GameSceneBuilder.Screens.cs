@@ -45,6 +45,8 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "VideoHint", "WATCH A VIDEO TO FLY ON  ·  ONCE PER RUN", UiStyle.CaptionSize - 6f, new Vec2(0f, -130f), new Vec2(800f, 44f), UiStyle.TextDim);
         _kit.TextButton(plate, "BtnRestart", "RESTART", _ui.RestartBtnGameOverPanel, new Vec2(0f, -280f), null, SpriteIds.UiIconRestart);
         _kit.TextButton(plate, "BtnHome", "HOME", _ui.GameOver2, new Vec2(0f, -450f), null, SpriteIds.UiIconHome).AnswersBack = true;
+        // Keeps this run's recording beside the last and best ones.
+        _ui.btnKeepRun = _kit.RoundButton(plate, "BtnKeepRun", SpriteIds.UiIconStar, _ui.OnKeepRun, new Vec2(320f, 330f), "KEEP", 120f);
     }
 
     private void BuildWin()

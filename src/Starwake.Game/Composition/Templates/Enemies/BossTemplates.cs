@@ -109,8 +109,8 @@ public sealed partial class EnemyTemplates
         Part(e, "Core", null, 0f, Vec3.Zero, 0.9f, TypePath.none, p =>
         {
             var star = EnemyShots.Add(p, new PaintShot { _PaintDataText = "star", _BetweenAngle = 4f, _NextLineDelay = 0.12f }, EnemyBullets.MagentaSmall, 2.2f);
-            var fan = EnemyShots.Add(p, new NwayShot { _WayNum = 7, _CenterAngle = 180f, _BetweenAngle = 14f, _NextLineDelay = 0f }, EnemyBullets.OrangeLarge, 2.4f);
-            EnemyShots.Controller(p, false, (star, 4.5f), (fan, 2.5f));
+            var fan = EnemyShots.Add(p, new NwayShot { _WayNum = 5, _CenterAngle = 180f, _BetweenAngle = 18f, _NextLineDelay = 0f }, EnemyBullets.OrangeLarge, 2.2f);
+            EnemyShots.Controller(p, false, (star, 4.5f), (fan, 3.2f));
         });
         // Two electric pylons under its wings discharge in turns, closing one lane below it at a time.
         ElectricPylons.Add(e, new Vec3(-1.15f, -0.9f, 0f), phase: 0f);
@@ -119,8 +119,8 @@ public sealed partial class EnemyTemplates
         {
             Part(e, "Drone" + i, SpriteIds.BossDrone, 0.7f, Vec3.Zero, 0.3f, TypePath.path, p =>
             {
-                var aimed = EnemyShots.Add(p, new NwayLockOnShot { _WayNum = 3, _BetweenAngle = 15f, _NextLineDelay = 0f }, EnemyBullets.MagentaSmall, 2.6f);
-                EnemyShots.Controller(p, false, (aimed, 3.5f));
+                var aimed = EnemyShots.Add(p, new NwayLockOnShot { _WayNum = 3, _BetweenAngle = 15f, _NextLineDelay = 0f }, EnemyBullets.MagentaSmall, 2.3f);
+                EnemyShots.Controller(p, false, (aimed, 4.5f));
             });
         }
         return e;
@@ -160,7 +160,7 @@ public sealed partial class EnemyTemplates
             var wing = EnemyShots.Add(p, new PaintShot { _PaintDataText = "wing", _BetweenAngle = 4f, _NextLineDelay = 0.1f }, EnemyBullets.OrangeSmall, 2.3f);
             var ring = EnemyShots.Add(p, new HoleCircleLockOnShot { _HoleSize = 50f }, EnemyBullets.MagentaLarge, 2f, 18);
             var spray = EnemyShots.Add(p, new RandomShot { _RandomCenterAngle = 180f, _RandomRangeSize = 120f, _RandomSpeedMin = 1.6f, _RandomSpeedMax = 3f }, EnemyBullets.MagentaSmall, 2f, 16);
-            EnemyShots.Controller(p, false, (wing, 4.5f), (ring, 3f), (spray, 3.5f));
+            EnemyShots.Controller(p, false, (wing, 4.5f), (ring, 4f), (spray, 4.5f));
         });
         for (int i = 0; i < 3; i++)
         {
