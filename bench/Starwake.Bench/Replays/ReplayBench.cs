@@ -14,7 +14,7 @@ namespace Starwake.Bench.Replays;
 /// <summary>
 /// Records long runs of the real game with a scripted hand (per-tick pointer input, a revival after every death)
 /// and times their headless verification on one core: how many times faster than real time it plays, and what a
-/// minute of play costs in the recording. `--replay [--minutes N]`.
+/// minute of play costs in the recording. `--replay [--minutes N] [--classic-minutes N] [--classic-only]`.
 /// </summary>
 public static class ReplayBench
 {
@@ -23,10 +23,13 @@ public static class ReplayBench
         int minutes = 10;
         int i = Array.IndexOf(args, "--minutes");
         if (i >= 0 && i + 1 < args.Length) minutes = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        int classicMinutes = 60;
+        i = Array.IndexOf(args, "--classic-minutes");
+        if (i >= 0 && i + 1 < args.Length) classicMinutes = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         bool ok = true;
-        ok &= Measure("Freestyle", GameMode.Freestyle, minutes * 3600, untilWin: false);
-        // Classic to its 99th level (the win) or for an hour of play, whichever comes first.
-        ok &= Measure("Classic", GameMode.Classic, 60 * 3600, untilWin: true);
+        if (!args.Contains("--classic-only")) ok &= Measure("Freestyle", GameMode.Freestyle, minutes * 3600, untilWin: false);
+        // Classic to its 99th level (the win) or for --classic-minutes of play (default an hour), whichever comes first.
+        ok &= Measure("Classic", GameMode.Classic, classicMinutes * 3600, untilWin: true);
         return ok ? 0 : 1;
     }
 

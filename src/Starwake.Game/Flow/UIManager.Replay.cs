@@ -12,8 +12,15 @@ public sealed partial class UIManager
     /// streams seeded from <paramref name="seed"/>, the pattern clock and the ship's power-ups reset. Called before
     /// the input of a tick (between frames or from the dispatcher), by the recorder and by the replay player alike.
     /// </summary>
-    public void BeginCanonicalRun(int seed)
+    public void BeginCanonicalRun(int seed) => BeginCanonicalRun(seed, PracticeStartLevel);
+
+    /// <summary>
+    /// As <see cref="BeginCanonicalRun(int)"/>, starting a practice run at Classic level <paramref name="practiceStart"/>
+    /// (from 1; 0 for a run from the first level), as a replay of a recorded practice run must.
+    /// </summary>
+    public void BeginCanonicalRun(int seed, int practiceStart)
     {
+        if (PracticeStartLevel != Math.Max(0, practiceStart)) PracticeStartLevel = Math.Max(0, practiceStart);
         CancelRunLeftovers();
         RoutineRunner.Of(World).ResetForRun();
         // Cleared while the spawners are still active: bullets held under them would be missed once they are off.
@@ -31,6 +38,9 @@ public sealed partial class UIManager
         (player as PlaneController)?.ResetForRun();
         StartRunCore();
     }
+
+    /// <summary>The Classic level (from 1) the current run was started at from the practice menu, or 0.</summary>
+    public int PracticeStart => PracticeStartLevel;
 
     /// <summary>The game-over screen's KEEP button (set by the scene builder).</summary>
     public Engine.UI.Button? btnKeepRun;

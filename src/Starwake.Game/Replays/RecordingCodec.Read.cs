@@ -54,6 +54,8 @@ public static partial class RecordingCodec
         bool heldBefore = r.ReadBoolean();
         int stickBefore = r.ReadByte();
         if (stickBefore > 15) throw Malformed("impossible stick state");
+        int practice = r.Read7BitEncodedInt();
+        if (practice is < 0 or > 99 || practice > 0 && mode != "Classic") throw Malformed("impossible practice level");
         bool ranked = r.ReadBoolean();
         int prefCount = Count(r, MaxPrefs);
         var prefs = new List<PrefValue>(prefCount);
@@ -69,7 +71,7 @@ public static partial class RecordingCodec
         var rec = new RunRecording
         {
             GameVersion = gameVersion, ContentHash = content, Mode = mode, Seed = seed,
-            PointerHeldBefore = heldBefore, StickHeldBefore = stickBefore, Ranked = ranked, Prefs = prefs,
+            PointerHeldBefore = heldBefore, StickHeldBefore = stickBefore, PracticeStart = practice, Ranked = ranked, Prefs = prefs,
         };
 
         int frames = Count(r, int.MaxValue);

@@ -59,6 +59,7 @@ public static partial class RecordingCodec
             w.Write(recording.Seed);
             w.Write(recording.PointerHeldBefore);
             w.Write((byte)recording.StickHeldBefore);
+            w.Write7BitEncodedInt(recording.PracticeStart);
             w.Write(recording.Ranked);
             w.Write7BitEncodedInt(recording.Prefs.Count);
             foreach (var p in recording.Prefs)

@@ -50,7 +50,7 @@ public sealed class ReplayPlayer : IInputFeedTap
         ui.Start1();
         world.Dispatcher.Post(() =>
         {
-            ui.BeginCanonicalRun(recording.Seed);
+            ui.BeginCanonicalRun(recording.Seed, recording.PracticeStart);
             world.Input.PointerHeldBefore = recording.PointerHeldBefore;
             world.Input.StickHeldBefore = recording.StickHeldBefore;
         });

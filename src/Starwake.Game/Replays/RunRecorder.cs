@@ -97,6 +97,7 @@ public sealed class RunRecorder : IInputFeedTap
             Seed = seed,
             PointerHeldBefore = _world.Input.PointerHeldBefore,
             StickHeldBefore = _world.Input.StickHeldBefore,
+            PracticeStart = ui.PracticeStart,
             Prefs = prefs,
             // Practice and assisted runs never count for a board; the verifier checks this again from the replay.
             Ranked = GameSession.Of(_world).IsRanked,

@@ -27,6 +27,9 @@ public sealed class RunRecording
     /// <summary>The stick directions held in the frame before the run's first tick (their presses depend on it).</summary>
     public int StickHeldBefore { get; init; }
 
+    /// <summary>The Classic level (from 1) a practice run was started at, or 0 for a run from the first level.</summary>
+    public int PracticeStart { get; init; }
+
     /// <summary>False for runs that may not be ranked (practice, assists).</summary>
     public bool Ranked { get; init; } = true;
 

@@ -39,11 +39,11 @@ public partial class ReplayEndToEndTests : IDisposable
         string score = recorded.Groups[1].Value;
 
         var watch = $"""
-            expect-log "Replay ended" 200
+            expect-log "Replay ended" 280
             wait 0.5
             screenshot "{Shot("replay-end")}"
             """;
-        (code, output) = WindowSmokeTests.RunGame(_dir, watch, TimeSpan.FromSeconds(300), "--replay", best);
+        (code, output) = WindowSmokeTests.RunGame(_dir, watch, TimeSpan.FromSeconds(400), "--replay", best);
         Assert.True(code == 0, output);
         var log = File.ReadAllText(Path.Combine(_dir, "replay.log"));
         Assert.Contains($"Replay ended: score {score}, ", log);

@@ -31,6 +31,7 @@ public class FocusRingTests
     [InlineData("options", "BtnTouch", "DDDDDDDRLUUUUUUU", "BtnSound MusicSlider EffectsSlider BtnFocusPause BtnShakeFULL BtnBack BtnBack BtnBack BtnControls BtnShakeOFF BtnFullscreen EffectsSlider MusicSlider AudioSlider BtnDirect BtnDirect")]
     [InlineData("controls", "BtnBindUpKey1", "RRRDDDDDDDDDLU", "BtnBindUpKey2 BtnBindUpPad1 BtnBindUpPad1 BtnBindDownPad1 BtnBindLeftPad1 BtnBindRightPad1 BtnBindSlowPad1 BtnBindPausePad1 BtnBindConfirmPad1 BtnBindBackPad1 BtnBindBombPad1 BtnCloseControls BtnResetControls BtnBindBombKey1")]
     [InlineData("scores", "BtnWatchClassic", "UDLR", "BtnWatchClassic BtnWatchFreestyle BtnBack BtnWatchFreestyle")]
+    [InlineData("scores", "BtnWatchClassic", "DDUUR", "BtnWatchFreestyle BtnBack BtnWatchFreestyle BtnWatchClassic BtnWatchClassic")]
     [InlineData("ranking", "BtnTop", "RDDUL", "BtnAroundMe BtnClose BtnClose BtnTop BtnTop")]
     [InlineData("ranking", "BtnTop", "URRUDULLDDLRR", "BtnBoardClassic BtnBoardFreestyle BtnBoardScore BtnBoardScore BtnAroundMe BtnBoardScore BtnBoardFreestyle BtnBoardClassic BtnTop BtnClose BtnWatch BtnClose BtnClose")]
     [InlineData("name", "NameInput", "DRLU", "BtnOk BtnLater BtnOk NameInput")]

@@ -26,7 +26,7 @@ public sealed class ReplayTamperTests
         var c = new RunRecording
         {
             GameVersion = r.GameVersion, ContentHash = content ?? r.ContentHash, Mode = r.Mode, Seed = r.Seed,
-            PointerHeldBefore = r.PointerHeldBefore, StickHeldBefore = r.StickHeldBefore, Ranked = r.Ranked, Prefs = r.Prefs,
+            PointerHeldBefore = r.PointerHeldBefore, StickHeldBefore = r.StickHeldBefore, PracticeStart = r.PracticeStart, Ranked = r.Ranked, Prefs = r.Prefs,
             Ticks = r.Ticks, Score = r.Score, Level = r.Level, FinalHash = r.FinalHash, End = r.End,
         };
         for (int i = 0; i < r.Frames.Count; i++) c.Frames.Add(frame?.Invoke(r.Frames[i], i) ?? r.Frames[i]);

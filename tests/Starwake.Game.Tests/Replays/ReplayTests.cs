@@ -123,4 +123,33 @@ public sealed class ReplayTests
         var verdict = new ReplayVerifier().Verify(rec, long.MaxValue, CancellationToken.None);
         Assert.True(verdict.Ok, verdict.Detail);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_practice_or_assisted_run_replays_from_its_level_and_is_not_ranked(bool practice, bool assist)
+    {
+        var g = new RecordingGame(12);
+        var prefs = new GamePrefs(g.World.Prefs);
+        prefs.PracticeReached = 12;
+        prefs.Assist = assist;
+        if (practice)
+        {
+            g.Ui.PressedButtonPractice();
+            g.Ui.PressedPracticeLevelUpTen();
+            g.Ui.PressedButtonStartPractice();
+        }
+        else g.Ui.PressedButtonClassic();
+        Assert.Equal(1, g.PlayUntilDeaths(1, 60 * 60 * 6, new Vec2(540f, 300f)));
+        var bytes = g.Store.Load(ReplayNames.Last)!;
+        var rec = RecordingCodec.Read(bytes);
+        Assert.Equal(practice ? 12 : 0, rec.PracticeStart);
+        Assert.False(rec.Ranked);
+        if (practice) Assert.True(rec.Level >= 12, $"level {rec.Level}");
+
+        var verdict = new ReplayVerifier().Verify(bytes, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+        Assert.Equal(rec.Level, verdict.Level);
+        Assert.False(verdict.Ranked);
+    }
 }
