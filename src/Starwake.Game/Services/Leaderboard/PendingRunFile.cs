@@ -13,8 +13,7 @@ public sealed class PendingRunFile
     /// <summary>A larger file is not a run this game kept (the service takes no more either).</summary>
     public const int MaxBytes = 256 * 1024;
 
-    private readonly Lock _gate = new();
-    private Task _tail = Task.CompletedTask;
+    private readonly KeptFileWork _work = new();
 
     public PendingRunFile(string path)
     {
@@ -29,10 +28,10 @@ public sealed class PendingRunFile
 
     /// <summary>Reads the kept run after every operation asked before; null when none is kept.</summary>
     /// <exception cref="InvalidDataException">The file is empty or larger than <see cref="MaxBytes"/>.</exception>
-    public Task<byte[]?> LoadAsync() => Queue(Load);
+    public Task<byte[]?> LoadAsync() => _work.Queue(Load);
 
     /// <summary>Keeps <paramref name="recording"/>, or forgets the kept run when null, after every operation asked before.</summary>
-    public Task StoreAsync(byte[]? recording) => Queue(() =>
+    public Task StoreAsync(byte[]? recording) => _work.Queue(() =>
     {
         Store(recording);
         return true;
@@ -63,24 +62,6 @@ public sealed class PendingRunFile
             return;
         }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(recording);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, FilePath, overwrite: true);
-    }
-
-    private Task<T> Queue<T>(Func<T> work)
-    {
-        lock (_gate)
-        {
-            var next = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            _tail = next;
-            return next;
-        }
+        KeptFileWork.WriteAtomically(FilePath, stream => stream.Write(recording));
     }
 }

@@ -19,8 +19,7 @@ public sealed class PendingScoreFile
     private const string StatisticKey = "statistic";
     private const string ValueKey = "value";
 
-    private readonly Lock _gate = new();
-    private Task _tail = Task.CompletedTask;
+    private readonly KeptFileWork _work = new();
 
     public PendingScoreFile(string path)
     {
@@ -35,10 +34,10 @@ public sealed class PendingScoreFile
 
     /// <summary>Reads the kept score after every operation asked before; null when none is kept.</summary>
     /// <exception cref="InvalidDataException">The file exists but holds no score this game wrote.</exception>
-    public Task<int?> LoadAsync() => Queue(Load);
+    public Task<int?> LoadAsync() => _work.Queue(Load);
 
     /// <summary>Keeps <paramref name="value"/>, or forgets the kept score when null, after every operation asked before.</summary>
-    public Task StoreAsync(int? value) => Queue(() =>
+    public Task StoreAsync(int? value) => _work.Queue(() =>
     {
         Store(value);
         return true;
@@ -48,19 +47,7 @@ public sealed class PendingScoreFile
     /// Blocks until every operation asked so far has ended (a failed one included), at most <paramref name="timeout"/>;
     /// for shutting down, so a score kept just before quitting reaches the disk. False when time ran out.
     /// </summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        Task tail;
-        lock (_gate) tail = _tail;
-        try
-        {
-            return tail.Wait(timeout);
-        }
-        catch (AggregateException)
-        {
-            return true; // it ended; its failure was reported to whoever asked for it
-        }
-    }
+    public bool Flush(TimeSpan timeout) => _work.Flush(timeout);
 
     /// <summary>Reads the file now, on the calling thread.</summary>
     public int? Load()
@@ -109,32 +96,13 @@ public sealed class PendingScoreFile
             return;
         }
 
-        var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(folder);
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        KeptFileWork.WriteAtomically(FilePath, stream =>
         {
-            using (var writer = new Utf8JsonWriter(stream))
-            {
-                writer.WriteStartObject();
-                writer.WriteString(StatisticKey, LeaderboardManager.StatisticName);
-                writer.WriteNumber(ValueKey, score);
-                writer.WriteEndObject();
-            }
-
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, FilePath, overwrite: true);
-    }
-
-    private Task<T> Queue<T>(Func<T> work)
-    {
-        lock (_gate)
-        {
-            var next = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            _tail = next;
-            return next;
-        }
+            using var writer = new Utf8JsonWriter(stream);
+            writer.WriteStartObject();
+            writer.WriteString(StatisticKey, LeaderboardManager.StatisticName);
+            writer.WriteNumber(ValueKey, score);
+            writer.WriteEndObject();
+        });
     }
 }
