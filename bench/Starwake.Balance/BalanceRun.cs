@@ -35,12 +35,7 @@ public sealed class BalanceRun
             ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         new GameScenes().Register(_world);
-        GameScenes.Boot(_world, skipSplash: true);
-        _host = new HeadlessHost(_world, FrameSeconds);
-        _host.Step();
-        for (int i = 0; i < 600 && _world.Scenes.ActiveScene.BuildIndex != SceneIndex.Game; i++) _host.Step();
-        if (_world.Scenes.ActiveScene.BuildIndex != SceneIndex.Game) throw new InvalidOperationException("the game scene did not load");
-        _host.StepFrames(2);
+        _host = GameScenes.BootHeadless(_world);
     }
 
     private UIManager Ui => GameSession.Of(_world).Screens ?? throw new InvalidOperationException("no screens");

@@ -65,12 +65,7 @@ internal static class VerifyProgram
             Seed = 21, Prefs = PrefStore.InMemory(), ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         new GameScenes { Replays = store }.Register(world);
-        GameScenes.Boot(world, skipSplash: true);
-        var host = new HeadlessHost(world, 1f / 60f);
-        host.Step();
-        if (!host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f))
-            throw new InvalidOperationException("the game scene did not open");
-        host.StepFrames(2);
+        var host = GameScenes.BootHeadless(world);
         var ui = GameSession.Of(world).Screens!;
         ui.PressedButtonClassic();
         var still = new Vec2(540f, 300f);

@@ -36,12 +36,7 @@ internal sealed class RealGame
         World.Log.AddSink(Log);
         beforeBoot?.Invoke(World);
         (scenes ?? new GameScenes()).Register(World);
-        GameScenes.Boot(World, skipSplash: true);
-        Host = new HeadlessHost(World, 1f / 60f);
-        Host.Step();
-        if (!Host.StepUntil(() => World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f))
-            throw new InvalidOperationException("the game scene never opened");
-        Host.StepFrames(2);
+        Host = GameScenes.BootHeadless(World);
     }
 
     public UIManager Ui => GameSession.Of(World).Screens!;

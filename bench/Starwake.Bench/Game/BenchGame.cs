@@ -37,12 +37,7 @@ internal sealed class BenchGame
         });
         if (workers is int n) World.GetService(_ => new Starwake.Engine.Threading.WorkerPool(n));
         new GameScenes().Register(World);
-        GameScenes.Boot(World, skipSplash: true);
-        Host = new HeadlessHost(World, 1f / 60f);
-        Host.Step();
-        if (!Host.StepUntil(() => World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f))
-            throw new InvalidOperationException("The game scene did not load.");
-        Host.StepFrames(2);
+        Host = GameScenes.BootHeadless(World);
     }
 
     public UIManager Ui => UIManager.Instance!;

@@ -60,11 +60,7 @@ public static class ReplayBench
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
         });
         new GameScenes { Replays = store }.Register(world);
-        GameScenes.Boot(world, skipSplash: true);
-        var host = new HeadlessHost(world, 1f / 60f);
-        host.Step();
-        if (!host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f)) throw new InvalidOperationException("no game scene");
-        host.StepFrames(2);
+        var host = GameScenes.BootHeadless(world);
         var session = GameSession.Of(world);
         var ui = session.Screens!;
         if (mode == GameMode.Classic) ui.PressedButtonClassic(); else ui.PressedButtonFreestyle();

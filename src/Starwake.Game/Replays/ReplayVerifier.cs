@@ -63,12 +63,8 @@ public sealed class ReplayVerifier : IRunVerifier
         var world = CreateWorld(rec);
         if (rec.ContentHash != ContentHash.Of(world))
             return Refuse(RunRefusal.OtherVersion, "recorded with other content (wave table or game configuration)");
-        var host = new HeadlessHost(world, ReplayPlayer.TickSeconds);
-        GameScenes.Boot(world, skipSplash: true);
-        host.Step();
-        if (!host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game && Session.GameSession.Of(world).Screens != null, 20f))
+        if (!GameScenes.TryBootHeadless(world, out var host))
             return Refuse(RunRefusal.Malformed, "the game scene did not open");
-        host.StepFrames(2);
 
         var player = ReplayPlayer.Start(world, rec);
         while (!player.Finished)

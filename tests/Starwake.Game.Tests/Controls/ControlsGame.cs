@@ -33,11 +33,7 @@ internal sealed class ControlsGame
         });
         World.Log.AddSink(Log);
         new GameScenes { Leaderboard = new FakeLeaderboardClient { HoldAnswers = true } }.Register(World);
-        GameScenes.Boot(World, skipSplash: true);
-        Host = new HeadlessHost(World, 1f / 60f);
-        Host.Step();
-        if (!Host.StepUntil(() => World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f)) throw new InvalidOperationException("no game scene");
-        Host.StepFrames(2);
+        Host = GameScenes.BootHeadless(World);
     }
 
     public UIManager Ui => GameSession.Of(World).Screens!;

@@ -54,11 +54,7 @@ public sealed class ComfortInGameSceneTests
         var audio = new NullAudioBackend();
         AudioListener.Of(world).Backend = audio;
         new GameScenes().Register(world);
-        GameScenes.Boot(world, skipSplash: true);
-        var host = new HeadlessHost(world);
-        host.Step();
-        Assert.True(host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
-        host.StepFrames(2);
+        Assert.True(GameScenes.TryBootHeadless(world, out var host));
         ads.CompleteInitialization();
         host.StepFrames(2);
         return new Game { World = world, Host = host, Log = log, Ads = ads, Audio = audio };

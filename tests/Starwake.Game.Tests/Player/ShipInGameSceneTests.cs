@@ -21,11 +21,7 @@ public sealed class ShipInGameSceneTests
             ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "Content"), // the game ships its wave table there
         });
         new GameScenes().Register(world);
-        GameScenes.Boot(world, skipSplash: true);
-        var host = new HeadlessHost(world);
-        host.Step();
-        Assert.True(host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 5f));
-        host.StepFrames(2);
+        Assert.True(GameScenes.TryBootHeadless(world, out var host));
 
         var ship = GameSession.Of(world).Ship;
         Assert.NotNull(ship);

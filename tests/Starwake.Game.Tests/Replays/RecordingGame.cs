@@ -27,11 +27,7 @@ internal sealed class RecordingGame
         });
         World.Log.AddSink(Log);
         new GameScenes { Replays = Store, Devices = devices ?? new HeadlessDeviceServices() }.Register(World);
-        GameScenes.Boot(World, skipSplash: true);
-        Host = new HeadlessHost(World, 1f / 60f);
-        Host.Step();
-        if (!Host.StepUntil(() => World.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f)) throw new InvalidOperationException("no game scene");
-        Host.StepFrames(2);
+        Host = GameScenes.BootHeadless(World);
     }
 
     public UIManager Ui => GameSession.Of(World).Screens!;

@@ -1,5 +1,6 @@
 using Starwake.Engine;
 using Starwake.Engine.Audio;
+using Starwake.Engine.Hosting;
 using Starwake.Engine.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Services.Ads;
@@ -101,4 +102,24 @@ public sealed class GameScenes
     /// <summary>Opens the first scene: the splash, or the loading scene when the splash is skipped.</summary>
     public static void Boot(World world, bool skipSplash = false) =>
         world.Scenes.LoadScene(skipSplash ? SceneIndex.Loading : SceneIndex.Splash);
+
+    /// <summary>
+    /// Boots a registered world headless as the desktop boots it (splash skipped, the loading scene building the game
+    /// scene), steps 1/60 s frames until the game scene is open with its screens (at most <paramref name="maxSeconds"/>
+    /// of game time), then two frames more so every component has started. False when the scene never opened.
+    /// </summary>
+    public static bool TryBootHeadless(World world, out HeadlessHost host, float maxSeconds = 20f)
+    {
+        host = new HeadlessHost(world, 1f / 60f);
+        Boot(world, skipSplash: true);
+        host.Step();
+        if (!host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game && GameSession.Of(world).Screens != null, maxSeconds))
+            return false;
+        host.StepFrames(2);
+        return true;
+    }
+
+    /// <summary><see cref="TryBootHeadless"/>, throwing when the game scene never opened.</summary>
+    public static HeadlessHost BootHeadless(World world) =>
+        TryBootHeadless(world, out var host) ? host : throw new InvalidOperationException("the game scene did not open");
 }

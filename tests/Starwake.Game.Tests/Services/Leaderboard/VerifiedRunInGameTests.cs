@@ -29,11 +29,7 @@ public sealed class VerifiedRunInGameTests
         var log = new CaptureLogSink();
         world.Log.AddSink(log);
         new GameScenes { Replays = store, Leaderboard = client, Devices = new HeadlessDeviceServices(LeaderboardRig.DeviceA) }.Register(world);
-        GameScenes.Boot(world, skipSplash: true);
-        var host = new HeadlessHost(world, 1f / 60f);
-        host.Step();
-        Assert.True(host.StepUntil(() => world.Scenes.ActiveScene.BuildIndex == SceneIndex.Game, 10f));
-        host.StepFrames(2);
+        Assert.True(GameScenes.TryBootHeadless(world, out var host));
         var ui = GameSession.Of(world).Screens!;
         var manager = GameSession.Of(world).Leaderboard!;
         Assert.True(StepUntilAnswered(world, host, () => manager.loggedInPlayerId.Length > 0), "no login");
