@@ -152,4 +152,17 @@ public sealed class ReplayTests
         Assert.Equal(rec.Level, verdict.Level);
         Assert.False(verdict.Ranked);
     }
+
+    [Fact]
+    public void A_run_held_still_through_its_death_and_the_screen_punch_replays_alike()
+    {
+        // The death's flash and shake draw from the effects stream, which differs between a fresh world and this one:
+        // the enemies' view of the field (when they may open fire) must not move with it.
+        var g = new RecordingGame(4);
+        g.Ui.PressedButtonFreestyle();
+        g.Host.PointerPress(new Vec2(540f, 300f));
+        Assert.True(g.Host.StepUntil(() => g.Store.Exists(ReplayNames.Last), 600f));
+        var verdict = new ReplayVerifier().Verify(g.Store.Load(ReplayNames.Last)!, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+    }
 }
