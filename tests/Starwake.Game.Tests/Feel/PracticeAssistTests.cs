@@ -21,6 +21,16 @@ public sealed class PracticeAssistTests
         var board = new FakeLeaderboardClient();
         var game = new RealGame(prefs: store, scenes: new GameScenes { Leaderboard = board });
         game.Host.StepFrames(3); // the leaderboard logs in
+        // The login answers on a thread of its own: handle it on the main loop before the run, so a late answer
+        // never leaves the game-over score to be sent twice (refused, then again after the login).
+        var manager = GameSession.Of(game.World).Leaderboard!;
+        while (manager.PendingAnswers > 0)
+        {
+            int pending = manager.PendingAnswers;
+            Assert.True(SpinWait.SpinUntil(() => game.World.Dispatcher.Pending > 0 || manager.PendingAnswers < pending, TimeSpan.FromSeconds(10)),
+                "the login answer did not arrive");
+            game.Host.Step();
+        }
         return (game, board);
     }
 

@@ -27,7 +27,7 @@ public sealed class RunClientTests : IAsyncLifetime
     [Theory]
     [InlineData("http")]
     [InlineData("embedded")]
-    public async Task ARunIsVerifiedRankedAndFetchedBackThroughTheClient(string kind)
+    public async Task A_run_is_verified_ranked_and_fetched_back_through_the_client(string kind)
     {
         using var client = NewClient(kind);
         Assert.Equal(LeaderboardErrorKind.NotLoggedIn, (await client.SubmitRun(ToyRecording.Make(RunModes.Classic, [1]))).Error!.Kind);
@@ -49,7 +49,7 @@ public sealed class RunClientTests : IAsyncLifetime
     [InlineData("embedded", "diverged", nameof(RunRefusal.Diverged))]
     [InlineData("http", "garbage", nameof(RunRefusal.Malformed))]
     [InlineData("embedded", "garbage", nameof(RunRefusal.Malformed))]
-    public async Task ARefusedRunIsAnInvalidRequestWithItsReason(string kind, string tampering, string reason)
+    public async Task A_refused_run_is_an_invalid_request_with_its_reason(string kind, string tampering, string reason)
     {
         using var client = NewClient(kind);
         Assert.True((await client.LoginWithCustomId(NewDeviceId(), true, false)).IsSuccess);
@@ -64,7 +64,7 @@ public sealed class RunClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AnEmbeddedClientWithoutAVerifierTakesNoRun()
+    public async Task An_embedded_client_without_a_verifier_takes_no_run()
     {
         using var client = new EmbeddedLeaderboardClient(folder.Path);
         Assert.True((await client.LoginWithCustomId(NewDeviceId(), true, false)).IsSuccess);

@@ -31,7 +31,7 @@ public sealed partial class BoardsPageTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task ThePageIsPlainHtmlWithEveryRowAndNamesEncoded()
+    public async Task The_page_is_plain_html_with_every_row_and_names_encoded()
     {
         using var answer = await server.Http.GetAsync("/");
         var html = await answer.Content.ReadAsStringAsync();

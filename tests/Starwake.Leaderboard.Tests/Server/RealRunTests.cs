@@ -17,7 +17,7 @@ public sealed class RealRunTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task ARecordedRunIsReplayedAndRankedWithTheReplaysScore()
+    public async Task A_recorded_run_is_replayed_and_ranked_with_the_replays_score()
     {
         var recording = RecordedGameRun.Recording;
         var ticket = await LoginAsync();
@@ -45,7 +45,7 @@ public sealed class RealRunTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Tampering))]
-    public async Task ATamperedRecordingOfTheGameIsRefusedWithItsReason(string tampering, int status, string reason)
+    public async Task A_tampered_recording_of_the_game_is_refused_with_its_reason(string tampering, int status, string reason)
     {
         var bytes = RecordedGameRun.Bytes;
         var body = tampering switch

@@ -34,7 +34,7 @@ public sealed class RunSubmissionTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AVerifiedRunIsRankedOnItsModesBoardWithTheReplaysScore()
+    public async Task A_verified_run_is_ranked_on_its_modes_board_with_the_replays_score()
     {
         var (pilot, pilotTicket) = await LoginAsync("Ace");
         var (_, rivalTicket) = await LoginAsync("Rival");
@@ -71,7 +71,7 @@ public sealed class RunSubmissionTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheScoreBoardAndAroundMeAnswerAsBeforeNextToTheRunBoards()
+    public async Task The_score_board_and_around_me_answer_as_before_next_to_the_run_boards()
     {
         var (_, ticket) = await LoginAsync("Ace");
         using var statistics = Request(HttpMethod.Post, "v1/players/me/statistics", ticket);
@@ -108,7 +108,7 @@ public sealed class RunSubmissionTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Tampering))]
-    public async Task ATamperedRecordingIsRefusedWithItsReasonAndNothingIsRanked(string tampering, int status, string reason)
+    public async Task A_tampered_recording_is_refused_with_its_reason_and_nothing_is_ranked(string tampering, int status, string reason)
     {
         var (_, ticket) = await LoginAsync("Cheat");
         var honest = ToyRecording.Make(RunModes.Classic, [10, 20, 30, 40]);
@@ -140,7 +140,7 @@ public sealed class RunSubmissionTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APracticeRunIsStoredButNeverRankedNorServed()
+    public async Task A_practice_run_is_stored_but_never_ranked_nor_served()
     {
         var (_, ticket) = await LoginAsync("Learner");
 
@@ -158,14 +158,14 @@ public sealed class RunSubmissionTests : IAsyncLifetime
     [InlineData("0123456789abcdef0123456789abcdef")]
     [InlineData("not-a-run")]
     [InlineData("0123456789ABCDEF0123456789ABCDEF")]
-    public async Task AnUnknownRunIsNotFound(string runId)
+    public async Task An_unknown_run_is_not_found(string runId)
     {
         using var answer = await server.Http.GetAsync($"v1/runs/{runId}");
         Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
     }
 
     [Fact]
-    public async Task WhenTheQueueIsFullARunIsAnswered503WithRetryAfterAndLaterTaken()
+    public async Task When_the_queue_is_full_a_run_is_answered_503_with_retry_after_and_later_taken()
     {
         var (_, ticket) = await LoginAsync("Busy");
         verifier.Gate = new ManualResetEventSlim(false);
@@ -190,7 +190,7 @@ public sealed class RunSubmissionTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ARecordingOverTheCapIs413WithOrWithoutALength()
+    public async Task A_recording_over_the_cap_is_413_with_or_without_a_length()
     {
         var (_, ticket) = await LoginAsync("Big");
         var large = new byte[4097];
@@ -210,7 +210,7 @@ public sealed class RunSubmissionTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ARunNeedsATicketAndARecordingBody()
+    public async Task A_run_needs_a_ticket_and_a_recording_body()
     {
         var (_, ticket) = await LoginAsync("Plain");
         var recording = ToyRecording.Make(RunModes.Classic, [1]);

@@ -6,7 +6,7 @@ namespace Starwake.Leaderboard.Tests.Server;
 public sealed class ServerDependencyTests
 {
     [Fact]
-    public void TheServersDependencyClosureHasTheGameButNoWindowNorRenderer()
+    public void The_servers_dependency_closure_has_the_game_but_no_window_nor_renderer()
     {
         // The build copies the server's own dependency manifest beside the tests that reference it.
         var manifest = Path.Combine(AppContext.BaseDirectory, "Starwake.Leaderboard.Server.deps.json");

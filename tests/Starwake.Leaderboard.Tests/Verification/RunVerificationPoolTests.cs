@@ -10,7 +10,7 @@ public sealed class RunVerificationPoolTests
     [InlineData(1, 0)]
     [InlineData(2, 3)]
     [InlineData(4, 1)]
-    public async Task ItPlaysAsManyAsItHasWorkersAndQueuesNoMoreThanItsLimit(int workers, int queue)
+    public async Task It_plays_as_many_as_it_has_workers_and_queues_no_more_than_its_limit(int workers, int queue)
     {
         var verifier = new ToyVerifier { Gate = new ManualResetEventSlim(false) };
         using var pool = new RunVerificationPool(verifier, workers, queue, maxTicks: 100);
@@ -31,7 +31,7 @@ public sealed class RunVerificationPoolTests
     }
 
     [Fact]
-    public async Task ACancelledRunStopsAndFreesItsPlace()
+    public async Task A_cancelled_run_stops_and_frees_its_place()
     {
         var verifier = new ToyVerifier { Gate = new ManualResetEventSlim(false) };
         using var pool = new RunVerificationPool(verifier, workers: 1, queueLength: 0, maxTicks: 100);
@@ -47,7 +47,7 @@ public sealed class RunVerificationPoolTests
     }
 
     [Fact]
-    public async Task AReplayThatThrowsIsAMalformedRecordingAndTheWorkerCarriesOn()
+    public async Task A_replay_that_throws_is_a_malformed_recording_and_the_worker_carries_on()
     {
         using var pool = new RunVerificationPool(new ThrowingVerifier(), workers: 1, queueLength: 2, maxTicks: 100);
 
@@ -58,7 +58,7 @@ public sealed class RunVerificationPoolTests
     }
 
     [Fact]
-    public async Task TheTickLimitReachesTheVerifier()
+    public async Task The_tick_limit_reaches_the_verifier()
     {
         using var pool = new RunVerificationPool(new ToyVerifier(), workers: 1, queueLength: 0, maxTicks: 3);
 
