@@ -97,7 +97,7 @@ public sealed class DesktopDevice
             var psi = new ProcessStartInfo(program) { UseShellExecute = false };
             // Run through the dotnet host: the program's own assembly comes first.
             if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                psi.ArgumentList.Add(typeof(DesktopDevice).Assembly.Location);
+                psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DesktopDevice).Assembly.GetName().Name + ".dll"));
             foreach (var a in new[] { "--replay", path, "--data-dir", _dataDir, "--skip-splash" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             return p != null;

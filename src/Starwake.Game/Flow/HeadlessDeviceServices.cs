@@ -15,4 +15,18 @@ public sealed class HeadlessDeviceServices(string deviceId = "000000000000000000
     public void OpenUrl(string url) => _opened.Add(url);
 
     public void Quit() => QuitCount++;
+
+    /// <summary>Replays passed to <see cref="WatchReplay"/>, in order.</summary>
+    public IReadOnlyList<string> WatchedReplays => _watched;
+
+    /// <summary>What <see cref="WatchReplay"/> answers (false by default: a headless device shows nothing).</summary>
+    public bool CanWatch { get; set; }
+
+    private readonly List<string> _watched = new();
+
+    public bool WatchReplay(string name)
+    {
+        _watched.Add(name);
+        return CanWatch;
+    }
 }

@@ -7,6 +7,9 @@ public static class ReplayNames
     public const string BestClassic = "best-classic.swr";
     public const string BestFreestyle = "best-freestyle.swr";
 
+    /// <summary>The run last fetched from a leaderboard to be watched (replaced by the next one).</summary>
+    public const string FromBoard = "board-run.swr";
+
     /// <summary>The best-run file of <paramref name="mode"/> ("Classic" or "Freestyle").</summary>
     public static string Best(string mode) => mode == "Classic" ? BestClassic : BestFreestyle;
 

@@ -69,9 +69,33 @@ public static class LeaderboardUi
         manager.NameWindow = window;
         manager.NameInput = nameInput;
         manager.LockPanel = lockPanel;
-        // Every recorded run is sent to be verified and ranked on its mode's board.
-        if (Replays.RunRecorder.Of(world) is { } recorder) recorder.RunWritten += manager.SendRun;
+        // Every recorded run is sent to be verified and ranked on its mode's board; a run fetched from a board is
+        // watched through the replays folder, as the player's own are.
+        if (Replays.RunRecorder.Of(world) is { } recorder)
+        {
+            recorder.RunWritten += manager.SendRun;
+            manager.playRecording = recording => WatchFromBoard(manager, recorder.Store, recording);
+        }
         return root.AddComponent(manager);
+    }
+
+    /// <summary>Saves a recording fetched from a board as <see cref="Replays.ReplayNames.FromBoard"/> and opens it for watching.</summary>
+    internal static void WatchFromBoard(LeaderboardManager manager, Replays.IReplayStore store, byte[] recording)
+    {
+        try
+        {
+            store.Save(Replays.ReplayNames.FromBoard, recording);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            manager.World.Log.Warn($"Replay '{Replays.ReplayNames.FromBoard}' not saved: {ex.Message}");
+            return;
+        }
+
+        if (manager.devices?.WatchReplay(Replays.ReplayNames.FromBoard) == true)
+            manager.World.Log.Info($"Watching {Replays.ReplayNames.FromBoard}.");
+        else
+            manager.World.Log.Info(LeaderboardManager.RunUnavailableLine);
     }
 
     /// <summary>One row: a faint bar with three texts (place, name, score) spread over its width.</summary>

@@ -1,3 +1,6 @@
+using Starwake.Engine;
+using Starwake.Engine.Storage;
+using Starwake.Game.Replays;
 using Starwake.Game.Services.Leaderboard;
 using Starwake.Leaderboard.Client;
 using Starwake.Leaderboard.Contracts;
@@ -157,5 +160,30 @@ public sealed class LeaderboardRunTests
 
         Assert.Empty(client.RunsSent);
         Assert.Contains(rig.Log.Lines, l => l.Contains(LeaderboardManager.PendingRunUnreadableLine, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_fetched_from_the_board_is_saved_to_the_replays_folder_and_opened_for_watching()
+    {
+        var world = new World(new WorldOptions { Seed = 3, RethrowHookExceptions = true, Prefs = PrefStore.InMemory() });
+        var store = new MemoryReplayStore();
+        RunRecorder.Install(world, store);
+        var client = new FakeLeaderboardClient
+        {
+            LoginAnswer = Named,
+            Top = [new LeaderboardEntry { Position = 0, PlayerId = "p0", DisplayName = "Ace", Value = 900, RunId = "run-best" }],
+        };
+        client.Recordings["run-best"] = Recording;
+        using var rig = new LeaderboardRig(client, world: world).Start();
+        rig.Devices.CanWatch = true;
+        rig.Manager.ShowClassic();
+        rig.Settle();
+
+        rig.Manager.WatchTopRun();
+        rig.Settle();
+
+        Assert.Equal(Recording, store.Load(ReplayNames.FromBoard));
+        Assert.Equal([ReplayNames.FromBoard], rig.Devices.WatchedReplays);
+        Assert.Contains(rig.Log.Lines, l => l.Contains("Watching " + ReplayNames.FromBoard, StringComparison.Ordinal));
     }
 }
