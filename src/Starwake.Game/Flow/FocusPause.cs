@@ -15,6 +15,9 @@ public sealed class FocusPause : Component
 
     public override void Awake() => _ui = GetComponent<UIManager>();
 
+    /// <summary>A run starts: the focus as it is now is the one a loss is measured from (not what it was on the menu).</summary>
+    public void ResetForRun() => _wasFocused = WindowFocus.Of(World).Focused;
+
     public override void Update()
     {
         bool focused = WindowFocus.Of(World).Focused;

@@ -21,7 +21,7 @@ public sealed class ScreenPunch : Component
     private float _shake;
     private float _shakeSeconds;
     private float _shakeAge = float.MaxValue;
-    private Vec3 _applied;
+    private Vec2 _applied;
 
     /// <summary>Flash alpha right now (0 when none).</summary>
     public float FlashAlpha => flash?.Color.A ?? 0f;
@@ -68,17 +68,19 @@ public sealed class ScreenPunch : Component
             float fade = 1f - Math.Clamp(_shakeAge / _shakeSeconds, 0f, 1f);
             float amount = _shake * fade * ScreenShake.Scale(World.Prefs.GetInt(PrefKeys.ScreenShake, ScreenShake.Full));
             Vec2 o = World.EffectsRandom.InsideUnitCircle;
-            _applied = new Vec3(o.X * amount, o.Y * amount, 0f);
+            // The drawing's offset only: the view the game reads (its edges, the pointer's place) never shakes.
+            _applied = new Vec2(o.X * amount, o.Y * amount);
             var cam = Camera.Of(World);
-            cam.Position += _applied;
+            cam.ShakeOffset += _applied;
         }
     }
 
     private void Unshake()
     {
-        if (_applied == Vec3.Zero) return;
-        Camera.Of(World).Position -= _applied;
-        _applied = Vec3.Zero;
+        if (_applied == Vec2.Zero) return;
+        var cam = Camera.Of(World);
+        cam.ShakeOffset -= _applied;
+        _applied = Vec2.Zero;
     }
 
     private void ShowFlash(float alpha)

@@ -32,6 +32,7 @@ public sealed partial class UIManager
         Session.GameSession.Of(World).IsShowVideo = false;
         // A press that began on the menu or the last screens must not hold a widget through the run's first ticks.
         Engine.UI.UiSystem.Of(World).ReleasePointer();
+        GetComponent<FocusPause>()?.ResetForRun();
         World.ReseedRandom(seed);
         World.RebaseClock();
         ShotClock.Of(World).ResetForRun();

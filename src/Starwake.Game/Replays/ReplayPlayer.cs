@@ -50,6 +50,8 @@ public sealed class ReplayPlayer : IInputFeedTap
         ui.Start1();
         world.Dispatcher.Post(() =>
         {
+            // The focus the run began with (the host sets it between frames; the first tick's feed kept it).
+            WindowFocus.Of(world).Focused = recording.Frames[0].Focused;
             ui.BeginCanonicalRun(recording.Seed, recording.PracticeStart);
             world.Input.PointerHeldBefore = recording.PointerHeldBefore;
             world.Input.StickHeldBefore = recording.StickHeldBefore;

@@ -85,16 +85,19 @@ public sealed class FeedbackTests
         var game = new RealGame().StartRun().QuietField();
         var camera = Camera.Of(game.World);
         game.Host.StepSeconds(0.5f);
-        var rest = camera.Position;
+        var rest = camera.DrawPosition;
+        var view = camera.Position;
         game.Ship.OnHit(1000f);
         Assert.True(game.Ui.punch!.FlashAlpha > 0.5f);
         Assert.True(game.Ui.punch.ShakeAmount >= UIManager.ShipDeathShake);
         game.Host.Step();
-        Assert.NotEqual(rest, camera.Position);
+        Assert.NotEqual(rest, camera.DrawPosition);
+        // The shake is the drawing's alone: the view the game reads (its edges, the pointer's place) stays put.
+        Assert.Equal(view, camera.Position);
         Assert.True(game.Host.StepUntil(() => RealGame.Shown(game.Ui.gameOverPanel), 3f));
         Assert.Equal(0f, game.Ui.punch.FlashAlpha);
-        Assert.Equal(rest.X, camera.Position.X, 4);
-        Assert.Equal(rest.Y, camera.Position.Y, 4);
+        Assert.Equal(rest.X, camera.DrawPosition.X, 4);
+        Assert.Equal(rest.Y, camera.DrawPosition.Y, 4);
     }
 
     [Fact]

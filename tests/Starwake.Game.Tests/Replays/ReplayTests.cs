@@ -152,4 +152,37 @@ public sealed class ReplayTests
         Assert.Equal(rec.Level, verdict.Level);
         Assert.False(verdict.Ranked);
     }
+
+    [Fact]
+    public void A_run_held_still_through_its_death_and_the_screen_punch_replays_alike()
+    {
+        // The death's flash and shake draw from the effects stream, which differs between a fresh world and this one:
+        // the enemies' view of the field (when they may open fire) must not move with it.
+        var g = new RecordingGame(4);
+        g.Ui.PressedButtonFreestyle();
+        g.Host.PointerPress(new Vec2(540f, 300f));
+        Assert.True(g.Host.StepUntil(() => g.Store.Exists(ReplayNames.Last), 600f));
+        var verdict = new ReplayVerifier().Verify(g.Store.Load(ReplayNames.Last)!, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+    }
+
+    [Fact]
+    public void A_run_started_while_the_window_was_out_of_focus_replays_alike()
+    {
+        // The focus went away on the menu (another window opened over the game) and came back during the run: the
+        // pause on focus loss must see no loss at the start, in a fresh world as here.
+        var g = new RecordingGame(9);
+        var focus = Starwake.Engine.Input.WindowFocus.Of(g.World);
+        focus.Focused = false;
+        g.Host.StepFrames(10);
+        g.Ui.PressedButtonFreestyle();
+        Assert.True(g.Host.StepUntil(() => g.Recorder.Current != null, 10f));
+        g.Host.StepFrames(30);
+        focus.Focused = true;
+        Assert.Equal(1, g.PlayUntilDeaths(1, 60 * 60 * 6, new Vec2(540f, 300f)));
+        var rec = RecordingCodec.Read(g.Store.Load(ReplayNames.Last)!);
+        Assert.False(rec.Frames[0].Focused);
+        var verdict = new ReplayVerifier().Verify(rec, long.MaxValue, CancellationToken.None);
+        Assert.True(verdict.Ok, verdict.Detail);
+    }
 }
