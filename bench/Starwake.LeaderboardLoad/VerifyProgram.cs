@@ -6,6 +6,7 @@ using Starwake.Game.Composition.Scenes;
 using Starwake.Game.Flow;
 using Starwake.Game.Replays;
 using Starwake.Game.Session;
+using Starwake.Leaderboard.Tests.Support;
 
 namespace Starwake.LeaderboardLoad;
 
@@ -42,7 +43,7 @@ internal static class VerifyProgram
             }
         }
 
-        var recording = file is null ? RecordClassicRun() : await File.ReadAllBytesAsync(file);
+        var recording = file is null ? RecordedGameRun.RecordHeldStill(maxMinutes: 30) : await File.ReadAllBytesAsync(file);
         var header = RecordingCodec.Read(recording);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"recording {header.Mode} score {header.Score} level {header.Level} ticks {header.Ticks} ({header.Ticks / 60.0:0} s of play), {recording.Length} bytes; {runs} runs per worker count, {Environment.ProcessorCount} cores"));
@@ -54,31 +55,5 @@ internal static class VerifyProgram
         foreach (var count in workers)
             Console.WriteLine(await VerifyRun.RunAsync(verifier, recording, count, runs, cap));
         return 0;
-    }
-
-    // The game booted headless as the desktop boots it, Classic, the ship held still low on the screen until shot down.
-    private static byte[] RecordClassicRun()
-    {
-        var store = new MemoryReplayStore();
-        var world = new World(new WorldOptions
-        {
-            Seed = 21, Prefs = PrefStore.InMemory(), ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-        });
-        new GameScenes { Replays = store }.Register(world);
-        var host = GameScenes.BootHeadless(world);
-        var ui = GameSession.Of(world).Screens!;
-        ui.PressedButtonClassic();
-        var still = new Vec2(540f, 300f);
-        for (var tick = 0; tick < 60 * 60 * 30 && ui.gameOverPanel is not { ActiveInHierarchy: true }; tick++)
-        {
-            if (tick == 20)
-                host.PointerPress(still);
-            else if (tick > 20)
-                host.PointerMove(still);
-            host.Step();
-        }
-
-        host.StepFrames(3);
-        return store.Load(ReplayNames.Last) ?? throw new InvalidOperationException("the run was not recorded");
     }
 }

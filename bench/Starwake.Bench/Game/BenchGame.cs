@@ -10,6 +10,8 @@ using Starwake.Game.Player;
 using Starwake.Game.Tests.Waves;
 using Starwake.Game.Waves;
 
+using Starwake.Game.Session;
+
 namespace Starwake.Bench.Game;
 
 /// <summary>
@@ -40,7 +42,7 @@ internal sealed class BenchGame
         Host = GameScenes.BootHeadless(World);
     }
 
-    public UIManager Ui => UIManager.Instance!;
+    public UIManager Ui => GameSession.Of(World).Screens!;
     public PlaneController Ship => (PlaneController)Ui.player!;
     public GenEnemy Left => (GenEnemy)Ui.genEnemy_Left!;
     public GenEnemy Right => (GenEnemy)Ui.genEnemy_Right!;

@@ -46,6 +46,13 @@ public static class RecordedGameRun
 
     private static (byte[], RunRecording) Record()
     {
+        var bytes = RecordHeldStill(maxMinutes: 6);
+        return (bytes, RecordingCodec.Read(bytes));
+    }
+
+    /// <summary>Plays and records one such run (at most <paramref name="maxMinutes"/> of play) and returns its file.</summary>
+    public static byte[] RecordHeldStill(int maxMinutes)
+    {
         var store = new MemoryReplayStore();
         var world = new World(new WorldOptions
         {
@@ -58,7 +65,7 @@ public static class RecordedGameRun
         var ui = GameSession.Of(world).Screens!;
         ui.PressedButtonClassic();
         var still = new Vec2(540f, 300f);
-        for (var tick = 0; tick < 60 * 60 * 6 && ui.gameOverPanel is not { ActiveInHierarchy: true }; tick++)
+        for (var tick = 0; tick < 60 * 60 * maxMinutes && ui.gameOverPanel is not { ActiveInHierarchy: true }; tick++)
         {
             if (tick == 20)
                 host.PointerPress(still);
@@ -68,7 +75,6 @@ public static class RecordedGameRun
         }
 
         host.StepFrames(3);
-        var bytes = store.Load(ReplayNames.Last) ?? throw new InvalidOperationException("the run was not recorded");
-        return (bytes, RecordingCodec.Read(bytes));
+        return store.Load(ReplayNames.Last) ?? throw new InvalidOperationException("the run was not recorded");
     }
 }
