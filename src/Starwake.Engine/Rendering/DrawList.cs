@@ -8,9 +8,14 @@ public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[1024];
     private int[] _index = new int[1024];
+    // Per item: its sort group (space, layer, order; see GroupOf), or −1 until Sort reads it from the item. The
+    // sprite gather knows it when it takes the slot and stores it, so Sort need not read those items again.
+    private long[] _group = new long[1024];
+    // Per item: the group's place in the order the groups were first met (counting sort), and the sort keys for
+    // frames with more groups than that takes.
+    private byte[] _groupSeen = new byte[1024];
     private long[] _keys = new long[1024];
     private int _count;
-
 
     public int Count => _count;
 
@@ -21,22 +26,27 @@ public sealed class DrawList
 
     public ref DrawItem Add()
     {
-        int i = Reserve();
+        int i = Reserve(-1);
         ref var it = ref _items[i];
         Init(ref it, i);
         return ref it;
     }
 
-    /// <summary>Takes the next slot without filling it: the parallel sprite gather fills it later with <see cref="Init"/>.</summary>
-    internal int Reserve()
+    /// <summary>
+    /// Takes the next slot without filling it (the sprite gather fills it with <see cref="Init"/> and its fields),
+    /// with the item's sort group when the caller knows it (<see cref="GroupOf"/> of the values it will write), else −1.
+    /// </summary>
+    internal int Reserve(long group)
     {
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
             Array.Resize(ref _index, _items.Length);
+            Array.Resize(ref _group, _items.Length);
+            Array.Resize(ref _groupSeen, _items.Length);
             Array.Resize(ref _keys, _items.Length);
         }
-        _index[_count] = _count;
+        _group[_count] = group;
         return _count++;
     }
 
@@ -54,53 +64,78 @@ public sealed class DrawList
         it.Sequence = sequence;
     }
 
+    /// <summary>
+    /// The sort group of an item: space, then sorting layer and order clamped to 16 bits each, as one non-negative
+    /// number that orders as the three do.
+    /// </summary>
+    internal static long GroupOf(DrawSpace space, int sortingLayer, int order)
+    {
+        long layer = Math.Clamp(sortingLayer, short.MinValue, short.MaxValue) - short.MinValue;
+        long o = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
+        return ((long)space << 32) | (layer << 16) | o;
+    }
+
     /// <summary>Orders the items: world before screen, then sorting layer, order and insertion. Allocation-free.</summary>
     public void Sort()
     {
-        // One 64-bit key per item (space, layer, order, insertion) sorts as plain integers: far cheaper than a
-        // comparison delegate over 20,000 items, and the insertion part keeps equal keys in hierarchy order.
-        var keys = _keys;
+        // A frame has a handful of (space, layer, order) groups: counted, they sort in linear time, stable, so
+        // equal groups keep insertion (hierarchy) order. With more groups than that, one 64-bit key per item
+        // (group, insertion) sorts as plain integers.
+        int n = _count;
+        var groups = _group;
+        var seen = _groupSeen;
         int distinct = 0;
+        bool many = false;
         long last = -1;
-        for (int i = 0; i < _count; i++)
+        int lastSeen = 0;
+        for (int i = 0; i < n; i++)
         {
-            ref var it = ref _items[i];
-            long layer = Math.Clamp(it.SortingLayer, short.MinValue, short.MaxValue) - short.MinValue;
-            long order = Math.Clamp(it.Order, short.MinValue, short.MaxValue) - short.MinValue;
-            long group = ((long)it.Space << 32) | (layer << 16) | order;
-            keys[i] = (group << 30) | (uint)i;
-            // A frame has a handful of (space, layer, order) groups: counted, they sort in linear time.
-            if (group == last || distinct > MaxGroups) continue;
-            last = group;
-            if (Array.IndexOf(_groups, group, 0, distinct) >= 0) continue;
-            if (distinct == MaxGroups) distinct = MaxGroups + 1;
-            else _groups[distinct++] = group;
+            long g = groups[i];
+            if (g < 0)
+            {
+                ref var it = ref _items[i];
+                groups[i] = g = GroupOf(it.Space, it.SortingLayer, it.Order);
+            }
+            if (g != last && !many)
+            {
+                last = g;
+                lastSeen = Array.IndexOf(_found, g, 0, distinct);
+                if (lastSeen < 0)
+                {
+                    if (distinct == MaxGroups) many = true;
+                    else _found[lastSeen = distinct++] = g;
+                }
+            }
+            seen[i] = (byte)lastSeen;
         }
-        if (distinct > MaxGroups)
+        if (many)
         {
-            Array.Sort(keys, 0, _count);
-            for (int i = 0; i < _count; i++) _index[i] = (int)(keys[i] & 0x3FFF_FFFF);
+            var keys = _keys;
+            for (int i = 0; i < n; i++) keys[i] = (groups[i] << 30) | (uint)i;
+            Array.Sort(keys, 0, n);
+            for (int i = 0; i < n; i++) _index[i] = (int)(keys[i] & 0x3FFF_FFFF);
             return;
         }
-        // Counting sort by group, stable: within a group, insertion order, as the full keys would sort.
-        Array.Sort(_groups, 0, distinct);
-        Array.Clear(_groupStart, 0, distinct + 1);
-        _lastGroup = -1;
-        for (int i = 0; i < _count; i++) _groupStart[GroupOf(keys[i] >> 30, distinct) + 1]++;
-        for (int g = 0; g < distinct; g++) _groupStart[g + 1] += _groupStart[g];
-        for (int i = 0; i < _count; i++) _index[_groupStart[GroupOf(keys[i] >> 30, distinct)]++] = i;
+        // Each group's start in draw order: groups ranked by value, counted, then summed in rank order.
+        for (int g = 0; g < distinct; g++) { _ranked[g] = _found[g]; _rankOf[g] = g; }
+        Array.Sort(_ranked, _rankOf, 0, distinct);
+        Array.Clear(_start, 0, distinct);
+        for (int i = 0; i < n; i++) _start[seen[i]]++;
+        int at = 0;
+        for (int r = 0; r < distinct; r++)
+        {
+            int g = _rankOf[r];
+            int c = _start[g];
+            _start[g] = at;
+            at += c;
+        }
+        var index = _index;
+        for (int i = 0; i < n; i++) index[_start[seen[i]]++] = i;
     }
 
     private const int MaxGroups = 64;
-    private readonly long[] _groups = new long[MaxGroups];
-    private readonly int[] _groupStart = new int[MaxGroups + 1];
-    private long _lastGroup = -1;
-    private int _lastGroupIndex;
-
-    private int GroupOf(long group, int distinct)
-    {
-        if (group == _lastGroup) return _lastGroupIndex;
-        _lastGroup = group;
-        return _lastGroupIndex = Array.BinarySearch(_groups, 0, distinct, group);
-    }
+    private readonly long[] _found = new long[MaxGroups];
+    private readonly long[] _ranked = new long[MaxGroups];
+    private readonly int[] _rankOf = new int[MaxGroups];
+    private readonly int[] _start = new int[MaxGroups];
 }

@@ -9,7 +9,13 @@ namespace Starwake.Engine.Rendering;
 public sealed class RenderService
 {
     private readonly World _world;
-    private readonly SlotList<IDrawSource> _sources = new(static (s, slot) => s.DrawSlot = slot);
+    // The registry of sources in registration order, with holes where sources left (closed by compaction once they
+    // are a good part of it), and beside it the flat data the gather reads: a sprite renderer's whole look, or a
+    // mark that the source gathers itself.
+    private IDrawSource?[] _sources = new IDrawSource?[64];
+    private SpriteData[] _data = new SpriteData[64];
+    private int _count, _holes;
+    private bool _gathering;
     private readonly List<(int Order, Action<DrawList> Contribute)> _contributors = new();
     private Vec2 _viewMin, _viewMax;
     private bool _cull;
@@ -44,14 +50,104 @@ public sealed class RenderService
     public int BuiltFrame { get; private set; }
 
     /// <summary>Enabled renderers and particle systems.</summary>
-    public int SourceCount => _sources.LiveCount;
+    public int SourceCount => _count - _holes;
 
     internal void Register(IDrawSource source)
     {
-        if (source.DrawSlot < 0) _sources.Add(source);
+        if (source.DrawSlot >= 0) return;
+        if (_count == _sources.Length)
+        {
+            if (!_gathering) CompactIfSparse(); // close holes before growing (never under a running gather)
+            if (_count == _sources.Length)
+            {
+                Array.Resize(ref _sources, _sources.Length * 2);
+                Array.Resize(ref _data, _sources.Length);
+            }
+        }
+        int slot = _count++;
+        _sources[slot] = source;
+        source.DrawSlot = slot;
+        if (source is SpriteRenderer sprite) sprite.Fill(ref _data[slot]);
+        else _data[slot] = new SpriteData { Flags = SpriteFlags.Other };
     }
 
-    internal void Unregister(IDrawSource source) => _sources.Remove(source.DrawSlot);
+    internal void Unregister(IDrawSource source)
+    {
+        int slot = source.DrawSlot;
+        if ((uint)slot >= (uint)_count || _sources[slot] != source) return;
+        _sources[slot] = null;
+        _data[slot] = default; // a hole: no references kept, nothing gathered
+        source.DrawSlot = -1;
+        _holes++;
+    }
+
+    /// <summary>Refreshes the flat data of the sprite renderer in <paramref name="slot"/> after a property change.</summary>
+    internal void SetSprite(int slot, SpriteRenderer sprite)
+    {
+        if ((uint)slot < (uint)_count && _sources[slot] == sprite) sprite.Fill(ref _data[slot]);
+    }
+
+    // Holes cost a skipped slot each in the gather; closing them moves every later source, so it waits until they
+    // are an eighth of the registry (bullets leave every frame). Order is kept either way, and so are the items.
+    private void CompactIfSparse()
+    {
+        if (_holes == 0 || _holes * 8 < _count) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var s = _sources[r];
+            if (s == null) continue;
+            if (w != r)
+            {
+                _sources[w] = s;
+                _data[w] = _data[r];
+                s.DrawSlot = w;
+            }
+            w++;
+        }
+        Array.Clear(_sources, w, _count - w);
+        Array.Clear(_data, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    /// <summary>What the gather reads of a source, one entry per registry slot.</summary>
+    internal struct SpriteData
+    {
+        public Entity? Entity;
+        public SpriteRenderer? Renderer;
+        /// <summary>The material's main texture, else the renderer's sprite id.</summary>
+        public string? Sprite;
+        public Vec2 Size;
+        /// <summary>Tint × material colour.</summary>
+        public Color Tint;
+        public int SortingLayer, Order;
+        public Vec2 UvOffset, UvScale;
+        public SpriteFlags Flags;
+    }
+
+    [Flags]
+    internal enum SpriteFlags : byte
+    {
+        /// <summary>No source: a hole.</summary>
+        None = 0,
+        /// <summary>A source other than a sprite renderer: it gathers itself.</summary>
+        Other = 1,
+        Sprite = 2,
+        /// <summary>A sprite renderer that draws: visible, with a sprite and a non-zero size.</summary>
+        Drawn = 4,
+        FlipX = 8,
+        FlipY = 16,
+        Additive = 32,
+    }
+
+    // A sprite's placement this frame, measured once (the parallel gather measures on worker threads).
+    private struct Measured
+    {
+        public Vec2 Position;
+        public float W, H, Radius, Rotation;
+        public bool FlipX, FlipY;
+    }
 
     /// <summary>
     /// Adds a callback that appends items (typically <see cref="DrawSpace.Screen"/> ones) every frame, after the world
@@ -90,20 +186,13 @@ public sealed class RenderService
     /// <summary>Sources from which the sprites are measured and written across the world's worker threads (tests lower or raise it).</summary>
     internal int ParallelThreshold { get; set; } = 32_768;
 
-    // Per source slot for the parallel gather: what it adds (see the constants) and where its item goes.
-    private const byte GatherNothing = 0, GatherSprite = 1, GatherCulled = 2, GatherSerially = 3;
-    private byte[] _gatherKind = new byte[256];
-    private int[] _gatherSlot = new int[256];
-    private SpriteRenderer.Measured[] _measured = new SpriteRenderer.Measured[256];
-    private Action<int, int>? _measureRange, _writeRange;
-
     /// <summary>Rebuilds the draw list now (the frame does it in the Render phase).</summary>
     public void Build()
     {
         var list = DrawList;
         list.Clear();
         CulledCount = 0;
-        _sources.Compact();
+        CompactIfSparse();
         float m = MathF.Max(0f, CullMargin);
         Vec2 shake = Camera.ShakeOffset;
         Vec2 min = Camera.ViewMin + shake, max = Camera.ViewMax + shake;
@@ -111,10 +200,14 @@ public sealed class RenderService
         _viewMax = new Vec2(max.X + m, max.Y + m);
         _cull = CullingEnabled;
 
-        int n = _sources.Count;
-        if (n >= ParallelThreshold) GatherParallel(list, n);
-        else
-            for (int i = 0; i < n; i++) GatherOne(i, list);
+        int n = _count;
+        _gathering = true;
+        try
+        {
+            if (n >= ParallelThreshold) GatherParallel(list, n);
+            else GatherSerial(list, n);
+        }
+        finally { _gathering = false; }
         _cull = false; // contributors' items are never culled by the world view
 
         for (int i = 0; i < _contributors.Count; i++)
@@ -130,6 +223,104 @@ public sealed class RenderService
         list.Sort();
         BuiltFrame = _world.Time.FrameCount;
     }
+
+    // One loop over the flat data: sprite renderers are written straight from it, other sources gather themselves.
+    // The try is entered again only after a source throws, so a faulty source costs nothing until it faults: it is
+    // logged and skipped, and the gather goes on with the next source.
+    private void GatherSerial(DrawList list, int n)
+    {
+        bool rethrow = _world.RethrowHookExceptions;
+        int i = 0;
+        while (true)
+        {
+            try
+            {
+                var data = _data;
+                for (; i < n; i++)
+                {
+                    ref var d = ref data[i];
+                    if ((d.Flags & SpriteFlags.Drawn) != 0) GatherSprite(ref d, list);
+                    else if (d.Flags == SpriteFlags.Other) _sources[i]!.Gather(this, list);
+                }
+                return;
+            }
+            catch (Exception ex) when (!rethrow)
+            {
+                _world.Log.Error($"draw {_sources[i]?.GetType().Name}: {ex}");
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Gathers the sprite renderer in <paramref name="slot"/> from its flat data (its own Gather comes here).</summary>
+    internal void GatherSlot(int slot, DrawList list)
+    {
+        if ((uint)slot >= (uint)_count) return;
+        ref var d = ref _data[slot];
+        if ((d.Flags & SpriteFlags.Drawn) != 0) GatherSprite(ref d, list);
+    }
+
+    private void GatherSprite(ref SpriteData d, DrawList list)
+    {
+        if (!Measure(ref d, out var m)) return;
+        if (!InView(m.Position, m.Radius)) return;
+        long group = DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order);
+        int slot = list.Reserve(group);
+        Write(ref list.Slot(slot), slot, ref d, in m);
+    }
+
+    // The entity's world placement as the sprite needs it. The only place the gather reads an entity's transform.
+    private static void ReadTransform(Entity e, out Vec2 position, out Vec2 scale, out float rotation)
+    {
+        Vec3 s = e.LossyScale;
+        scale = new Vec2(s.X, s.Y);
+        position = e.Position.XY;
+        rotation = e.EulerAngles.Z;
+    }
+
+    /// <summary>False when the sprite adds nothing (zero size after the entity's scale). Reads only; safe in parallel.</summary>
+    private static bool Measure(ref SpriteData d, out Measured m)
+    {
+        ReadTransform(d.Entity!, out m.Position, out Vec2 scale, out m.Rotation);
+        float w = d.Size.X * scale.X, h = d.Size.Y * scale.Y;
+        m.FlipX = ((d.Flags & SpriteFlags.FlipX) != 0) ^ (w < 0f);
+        m.FlipY = ((d.Flags & SpriteFlags.FlipY) != 0) ^ (h < 0f);
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        m.W = w;
+        m.H = h;
+        // Half-diagonal bounds the quad at any rotation.
+        m.Radius = 0.5f * MathF.Sqrt(w * w + h * h);
+        return w != 0f && h != 0f;
+    }
+
+    /// <summary>Fills the item in draw-list slot <paramref name="slot"/> for a measured sprite.</summary>
+    private static void Write(ref DrawItem it, int slot, ref SpriteData d, in Measured m)
+    {
+        DrawList.Init(ref it, slot);
+        it.Kind = DrawKind.Sprite;
+        it.Space = DrawSpace.World;
+        it.SpriteId = d.Sprite;
+        it.Position = m.Position;
+        it.Size = new Vec2(m.W, m.H);
+        it.Rotation = m.Rotation;
+        it.Tint = d.Tint;
+        it.Additive = (d.Flags & SpriteFlags.Additive) != 0;
+        it.FlipX = m.FlipX;
+        it.FlipY = m.FlipY;
+        it.SortingLayer = d.SortingLayer;
+        it.Order = d.Order;
+        it.UvOffset = d.UvOffset;
+        it.UvScale = d.UvScale;
+        it.Source = d.Renderer;
+    }
+
+    // Per source slot for the parallel gather: what it adds (see the constants) and where its item goes.
+    private const byte GatherNothing = 0, GatherKept = 1, GatherCulled = 2, GatherSerially = 3;
+    private byte[] _gatherKind = new byte[256];
+    private int[] _gatherSlot = new int[256];
+    private Measured[] _measured = new Measured[256];
+    private Action<int, int>? _measureRange, _writeRange;
 
     private void GatherOne(int i, DrawList list)
     {
@@ -156,7 +347,7 @@ public sealed class RenderService
             while (c < n) c *= 2;
             _gatherKind = new byte[c];
             _gatherSlot = new int[c];
-            _measured = new SpriteRenderer.Measured[c];
+            _measured = new Measured[c];
         }
         var pool = Threading.WorkerPool.Of(_world);
         pool.For(n, 2048, _measureRange ??= MeasureRange);
@@ -164,7 +355,7 @@ public sealed class RenderService
         {
             switch (_gatherKind[i])
             {
-                case GatherSprite: _gatherSlot[i] = list.Reserve(); break;
+                case GatherKept: _gatherSlot[i] = list.Reserve(DrawList.GroupOf(DrawSpace.World, _data[i].SortingLayer, _data[i].Order)); break;
                 case GatherCulled: CulledCount++; break;
                 case GatherSerially: GatherOne(i, list); break;
             }
@@ -175,29 +366,28 @@ public sealed class RenderService
     private void MeasureRange(int start, int end)
     {
         bool cull = _cull;
+        var data = _data;
         for (int i = start; i < end; i++)
         {
-            var s = _sources[i];
-            if (s is not SpriteRenderer sprite) { _gatherKind[i] = s == null ? GatherNothing : GatherSerially; continue; }
-            if (!sprite.Measure(out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
+            ref var d = ref data[i];
+            if ((d.Flags & SpriteFlags.Drawn) == 0) { _gatherKind[i] = d.Flags == SpriteFlags.Other ? GatherSerially : GatherNothing; continue; }
+            if (!Measure(ref d, out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
             ref readonly var m = ref _measured[i];
             bool inside = !cull || (m.Position.X + m.Radius >= _viewMin.X && m.Position.X - m.Radius <= _viewMax.X
                                     && m.Position.Y + m.Radius >= _viewMin.Y && m.Position.Y - m.Radius <= _viewMax.Y);
-            _gatherKind[i] = inside ? GatherSprite : GatherCulled;
+            _gatherKind[i] = inside ? GatherKept : GatherCulled;
         }
     }
 
     private void WriteRange(int start, int end)
     {
         var list = DrawList;
+        var data = _data;
         for (int i = start; i < end; i++)
         {
-            if (_gatherKind[i] != GatherSprite) continue;
+            if (_gatherKind[i] != GatherKept) continue;
             int slot = _gatherSlot[i];
-            ref var it = ref list.Slot(slot);
-            DrawList.Init(ref it, slot);
-            ((SpriteRenderer)_sources[i]!).Write(ref it, in _measured[i]);
-            _measured[i].Sprite = null!; // no reference kept past the frame
+            Write(ref list.Slot(slot), slot, ref data[i], in _measured[i]);
         }
     }
 }
