@@ -11,12 +11,15 @@ namespace Starwake.Bench.Rendering;
 /// orders and placement). Prints one line per round and the median with the spread:
 /// <c>draw-list sprites=&lt;n&gt; moving=&lt;0|1&gt; median_ms=&lt;x&gt; min_ms=&lt;y&gt; max_ms=&lt;z&gt;</c>.
 /// With <c>--moving</c> every sprite is moved before each build, as bullets are in play, so the transforms are
-/// recomputed (the move itself is timed apart and left out). Options: <c>--sprites N</c>, <c>--rounds N</c>, <c>--frames N</c>.
+/// recomputed (the move itself is timed apart and left out); <c>--split</c> also times the sort alone and a build
+/// with every sprite culled. Options: <c>--sprites N</c>, <c>--rounds N</c>, <c>--frames N</c>; <c>--boss N</c>
+/// times the build inside the game's boss level instead (see <see cref="Game.BossDrawBench"/>).
 /// </summary>
 public static class DrawListBench
 {
     public static int Run(string[] args)
     {
+        if (Array.IndexOf(args, "--boss") >= 0) return Game.BossDrawBench.Run(Int(args, "--boss", 10_000), Int(args, "--frames", 300));
         int sprites = Int(args, "--sprites", 20_000), rounds = Int(args, "--rounds", 15), frames = Int(args, "--frames", 200);
         bool moving = args.Contains("--moving");
         var world = new World(new WorldOptions { Seed = 3 });

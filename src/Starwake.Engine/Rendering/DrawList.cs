@@ -46,6 +46,7 @@ public sealed class DrawList
             Array.Resize(ref _groupSeen, _items.Length);
             Array.Resize(ref _keys, _items.Length);
         }
+        _index[_count] = _count; // before a sort, draw order is insertion order
         _group[_count] = group;
         return _count++;
     }
