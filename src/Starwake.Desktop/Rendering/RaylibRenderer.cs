@@ -62,14 +62,16 @@ public sealed class RaylibRenderer : IDisposable
         _blend = BlendMode.Alpha;
         for (int i = 0; i < list.Count; i++)
         {
-            ref readonly var it = ref list[i];
-            var want = it.Additive ? BlendMode.Additive : BlendMode.Alpha;
-            if (want != _blend)
+            // Plain world sprites (most of a busy frame) are drawn from the list's compact form.
+            if (list.IsSprite(i))
             {
-                Raylib.EndBlendMode();
-                if (want != BlendMode.Alpha) Raylib.BeginBlendMode(want);
-                _blend = want;
+                ref readonly var s = ref list.SpriteAt(i);
+                Blend(s.Additive);
+                DrawPlainSprite(in s);
+                continue;
             }
+            ref readonly var it = ref list[i];
+            Blend(it.Additive);
             switch (it.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(in it); break;
@@ -78,6 +80,15 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         if (_blend != BlendMode.Alpha) Raylib.EndBlendMode();
+    }
+
+    private void Blend(bool additive)
+    {
+        var want = additive ? BlendMode.Additive : BlendMode.Alpha;
+        if (want == _blend) return;
+        Raylib.EndBlendMode();
+        if (want != BlendMode.Alpha) Raylib.BeginBlendMode(want);
+        _blend = want;
     }
 
     /// <summary>Engine point (world units or canvas units, y up) → virtual pixel (y down).</summary>
@@ -120,6 +131,19 @@ public sealed class RaylibRenderer : IDisposable
             DrawWrapped(r, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), it.UvOffset, it.UvScale, tint);
             return;
         }
+        var src = new Rectangle(r.X, r.Y, w < 0 ? -r.Width : r.Width, h < 0 ? -r.Height : r.Height);
+        w = MathF.Abs(w); h = MathF.Abs(h);
+        Raylib.DrawTexturePro(_atlasTexture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -it.Rotation, tint);
+    }
+
+    // What DrawSprite does for a world sprite without fill, nine-slice or texture offset and tiling.
+    private void DrawPlainSprite(in SpriteItem it)
+    {
+        if (!Region(it.SpriteId, out var r)) return;
+        var tint = ToColor(it.Tint);
+        var centre = ToPixel(it.Position, DrawSpace.World);
+        float s = PixelsPerUnit;
+        float w = it.Size.X * s, h = it.Size.Y * s;
         var src = new Rectangle(r.X, r.Y, w < 0 ? -r.Width : r.Width, h < 0 ? -r.Height : r.Height);
         w = MathF.Abs(w); h = MathF.Abs(h);
         Raylib.DrawTexturePro(_atlasTexture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -it.Rotation, tint);

@@ -15,12 +15,38 @@ public sealed class DrawList
     // frames with more groups than that takes.
     private byte[] _groupSeen = new byte[1024];
     private long[] _keys = new long[1024];
+    // Plain world sprites from the sprite gather are stored compact (a third of a full item) and only built into
+    // full items when read through the indexer: per slot, whether the slot holds one not yet built.
+    private SpriteItem[] _sprites = new SpriteItem[1024];
+    private bool[] _compact = new bool[1024];
     private int _count;
 
     public int Count => _count;
 
     /// <summary>The i-th item in draw order (valid after <see cref="Sort"/>).</summary>
-    public ref readonly DrawItem this[int i] => ref _items[_index[i]];
+    public ref readonly DrawItem this[int i]
+    {
+        get
+        {
+            int k = _index[i];
+            if (_compact[k]) Expand(k);
+            return ref _items[k];
+        }
+    }
+
+    /// <summary>
+    /// True when the i-th item in draw order is a plain world sprite kept compact (see <see cref="SpriteItem"/>):
+    /// a backend may draw it from <see cref="SpriteAt"/> instead of reading the full item.
+    /// </summary>
+    public bool IsSprite(int i) => _compact[_index[i]];
+
+    /// <summary>The i-th item in draw order in its compact form; only when <see cref="IsSprite"/> says so.</summary>
+    public ref readonly SpriteItem SpriteAt(int i)
+    {
+        int k = _index[i];
+        if (!_compact[k]) throw new InvalidOperationException($"Item {i} is not a compact sprite.");
+        return ref _sprites[k];
+    }
 
     public void Clear() => _count = 0;
 
@@ -45,10 +71,50 @@ public sealed class DrawList
             Array.Resize(ref _group, _items.Length);
             Array.Resize(ref _groupSeen, _items.Length);
             Array.Resize(ref _keys, _items.Length);
+            Array.Resize(ref _sprites, _items.Length);
+            Array.Resize(ref _compact, _items.Length);
         }
         _index[_count] = _count; // before a sort, draw order is insertion order
         _group[_count] = group;
+        _compact[_count] = false;
         return _count++;
+    }
+
+    /// <summary>Takes the next slot for a plain world sprite (its sort group known), stored compact; the caller fills it.</summary>
+    internal ref SpriteItem AddSprite(long group)
+    {
+        int i = Reserve(group);
+        _compact[i] = true;
+        return ref _sprites[i];
+    }
+
+    /// <summary>The compact sprite in slot <paramref name="i"/> (a slot taken with <see cref="Reserve"/>, made compact).</summary>
+    internal ref SpriteItem SpriteSlot(int i)
+    {
+        _compact[i] = true;
+        return ref _sprites[i];
+    }
+
+    // Builds the full item of a compact sprite, as the sprite gather would have written it.
+    private void Expand(int k)
+    {
+        ref readonly var s = ref _sprites[k];
+        ref var it = ref _items[k];
+        Init(ref it, k);
+        it.Kind = DrawKind.Sprite;
+        it.Space = DrawSpace.World;
+        it.SpriteId = s.SpriteId;
+        it.Position = s.Position;
+        it.Size = s.Size;
+        it.Rotation = s.Rotation;
+        it.Tint = s.Tint;
+        it.Additive = s.Additive;
+        it.FlipX = s.FlipX;
+        it.FlipY = s.FlipY;
+        it.SortingLayer = s.SortingLayer;
+        it.Order = s.Order;
+        it.Source = s.Source;
+        _compact[k] = false;
     }
 
     /// <summary>The item in slot <paramref name="i"/> (insertion order, not draw order).</summary>
@@ -87,6 +153,7 @@ public sealed class DrawList
         var seen = _groupSeen;
         int distinct = 0;
         bool many = false;
+        Array.Fill(_table, -1L);
         long last = -1;
         int lastSeen = 0;
         for (int i = 0; i < n; i++)
@@ -100,11 +167,21 @@ public sealed class DrawList
             if (g != last && !many)
             {
                 last = g;
-                lastSeen = Array.IndexOf(_found, g, 0, distinct);
-                if (lastSeen < 0)
+                // Open addressing over twice the groups the counting sort takes: a probe or two per change of group.
+                int h = (int)((ulong)(g * -7046029254386353131L) >> 57);
+                while (true)
                 {
-                    if (distinct == MaxGroups) many = true;
-                    else _found[lastSeen = distinct++] = g;
+                    long k = _table[h];
+                    if (k == g) { lastSeen = _tableSeen[h]; break; }
+                    if (k < 0)
+                    {
+                        if (distinct == MaxGroups) { many = true; break; }
+                        _table[h] = g;
+                        _tableSeen[h] = (byte)distinct;
+                        _found[lastSeen = distinct++] = g;
+                        break;
+                    }
+                    h = (h + 1) & (TableSize - 1);
                 }
             }
             seen[i] = (byte)lastSeen;
@@ -134,7 +211,9 @@ public sealed class DrawList
         for (int i = 0; i < n; i++) index[_start[seen[i]]++] = i;
     }
 
-    private const int MaxGroups = 64;
+    private const int MaxGroups = 64, TableSize = 128;
+    private readonly long[] _table = new long[TableSize];
+    private readonly byte[] _tableSeen = new byte[TableSize];
     private readonly long[] _found = new long[MaxGroups];
     private readonly long[] _ranked = new long[MaxGroups];
     private readonly int[] _rankOf = new int[MaxGroups];

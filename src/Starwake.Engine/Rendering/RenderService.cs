@@ -139,6 +139,8 @@ public sealed class RenderService
         FlipX = 8,
         FlipY = 16,
         Additive = 32,
+        /// <summary>Default texture offset and tiling: the draw list stores the sprite compact.</summary>
+        Plain = 64,
     }
 
     // A sprite's placement this frame, measured once (the parallel gather measures on worker threads).
@@ -265,8 +267,12 @@ public sealed class RenderService
         if (!Measure(ref d, out var m)) return;
         if (!InView(m.Position, m.Radius)) return;
         long group = DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order);
-        int slot = list.Reserve(group);
-        Write(ref list.Slot(slot), slot, ref d, in m);
+        if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.AddSprite(group), ref d, in m);
+        else
+        {
+            int slot = list.Reserve(group);
+            Write(ref list.Slot(slot), slot, ref d, in m);
+        }
     }
 
     // The entity's world placement as the sprite needs it. The only place the gather reads an entity's transform.
@@ -313,6 +319,22 @@ public sealed class RenderService
         it.UvOffset = d.UvOffset;
         it.UvScale = d.UvScale;
         it.Source = d.Renderer;
+    }
+
+    /// <summary>Fills a plain sprite's compact item: the same values <see cref="Write"/> puts in a full one.</summary>
+    private static void WriteCompact(ref SpriteItem it, ref SpriteData d, in Measured m)
+    {
+        it.SpriteId = d.Sprite;
+        it.Source = d.Renderer;
+        it.Position = m.Position;
+        it.Size = new Vec2(m.W, m.H);
+        it.Rotation = m.Rotation;
+        it.Tint = d.Tint;
+        it.SortingLayer = d.SortingLayer;
+        it.Order = d.Order;
+        it.Additive = (d.Flags & SpriteFlags.Additive) != 0;
+        it.FlipX = m.FlipX;
+        it.FlipY = m.FlipY;
     }
 
     // Per source slot for the parallel gather: what it adds (see the constants) and where its item goes.
@@ -387,7 +409,9 @@ public sealed class RenderService
         {
             if (_gatherKind[i] != GatherKept) continue;
             int slot = _gatherSlot[i];
-            Write(ref list.Slot(slot), slot, ref data[i], in _measured[i]);
+            ref var d = ref data[i];
+            if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.SpriteSlot(slot), ref d, in _measured[i]);
+            else Write(ref list.Slot(slot), slot, ref d, in _measured[i]);
         }
     }
 }

@@ -100,6 +100,8 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
         if (_service != null && _drawSlot >= 0) _service.SetSprite(_drawSlot, this);
     }
 
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
     /// <summary>What the gather needs of this renderer, in the render service's flat data.</summary>
     internal void Fill(ref RenderService.SpriteData d)
     {
@@ -117,8 +119,11 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
         if (_flipX) flags |= RenderService.SpriteFlags.FlipX;
         if (_flipY) flags |= RenderService.SpriteFlags.FlipY;
         if (_additive) flags |= RenderService.SpriteFlags.Additive;
-        d.Flags = flags;
         d.UvOffset = m?.MainTextureOffset ?? Vec2.Zero;
         d.UvScale = m?.Tiling ?? Vec2.One;
+        // The draw list keeps plain sprites compact: offset and tiling exactly at their defaults (bit for bit).
+        if (Bits(d.UvOffset.X) == 0 && Bits(d.UvOffset.Y) == 0 && Bits(d.UvScale.X) == Bits(1f) && Bits(d.UvScale.Y) == Bits(1f))
+            flags |= RenderService.SpriteFlags.Plain;
+        d.Flags = flags;
     }
 }
