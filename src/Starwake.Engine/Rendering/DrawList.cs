@@ -16,9 +16,10 @@ public sealed class DrawList
     private byte[] _groupSeen = new byte[1024];
     private long[] _keys = new long[1024];
     // Plain world sprites from the sprite gather are stored compact (a third of a full item) and only built into
-    // full items when read through the indexer: per slot, whether the slot holds one not yet built.
+    // full items when read through the indexer: per slot, see the Form constants.
+    private const byte FullOnly = 0, CompactOnly = 1, CompactAndFull = 2;
     private SpriteItem[] _sprites = new SpriteItem[1024];
-    private bool[] _compact = new bool[1024];
+    private byte[] _form = new byte[1024];
     private int _count;
 
     public int Count => _count;
@@ -29,22 +30,23 @@ public sealed class DrawList
         get
         {
             int k = _index[i];
-            if (_compact[k]) Expand(k);
+            if (_form[k] == CompactOnly) Expand(k);
             return ref _items[k];
         }
     }
 
     /// <summary>
     /// True when the i-th item in draw order is a plain world sprite kept compact (see <see cref="SpriteItem"/>):
-    /// a backend may draw it from <see cref="SpriteAt"/> instead of reading the full item.
+    /// a backend may draw it from <see cref="SpriteAt"/> instead of reading the full item (which the indexer builds
+    /// from it on first read; both hold the same values).
     /// </summary>
-    public bool IsSprite(int i) => _compact[_index[i]];
+    public bool IsSprite(int i) => _form[_index[i]] != FullOnly;
 
     /// <summary>The i-th item in draw order in its compact form; only when <see cref="IsSprite"/> says so.</summary>
     public ref readonly SpriteItem SpriteAt(int i)
     {
         int k = _index[i];
-        if (!_compact[k]) throw new InvalidOperationException($"Item {i} is not a compact sprite.");
+        if (_form[k] == FullOnly) throw new InvalidOperationException($"Item {i} is not a compact sprite.");
         return ref _sprites[k];
     }
 
@@ -72,11 +74,11 @@ public sealed class DrawList
             Array.Resize(ref _groupSeen, _items.Length);
             Array.Resize(ref _keys, _items.Length);
             Array.Resize(ref _sprites, _items.Length);
-            Array.Resize(ref _compact, _items.Length);
+            Array.Resize(ref _form, _items.Length);
         }
         _index[_count] = _count; // before a sort, draw order is insertion order
         _group[_count] = group;
-        _compact[_count] = false;
+        _form[_count] = FullOnly;
         return _count++;
     }
 
@@ -84,14 +86,14 @@ public sealed class DrawList
     internal ref SpriteItem AddSprite(long group)
     {
         int i = Reserve(group);
-        _compact[i] = true;
+        _form[i] = CompactOnly;
         return ref _sprites[i];
     }
 
     /// <summary>The compact sprite in slot <paramref name="i"/> (a slot taken with <see cref="Reserve"/>, made compact).</summary>
     internal ref SpriteItem SpriteSlot(int i)
     {
-        _compact[i] = true;
+        _form[i] = CompactOnly;
         return ref _sprites[i];
     }
 
@@ -114,7 +116,7 @@ public sealed class DrawList
         it.SortingLayer = s.SortingLayer;
         it.Order = s.Order;
         it.Source = s.Source;
-        _compact[k] = false;
+        _form[k] = CompactAndFull;
     }
 
     /// <summary>The item in slot <paramref name="i"/> (insertion order, not draw order).</summary>

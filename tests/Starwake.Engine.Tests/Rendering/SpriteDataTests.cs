@@ -134,6 +134,63 @@ public class SpriteDataTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_compact_sprite_reads_the_same_as_the_full_item_and_only_plain_world_sprites_are_compact(bool parallel)
+    {
+        var w = NewWorld();
+        var render = RenderService.Of(w);
+        render.ParallelThreshold = parallel ? 1 : int.MaxValue;
+        for (int i = 0; i < 30; i++)
+        {
+            var s = Sprite(w, "s" + i, order: i % 4);
+            s.Entity.Position = new Vec3(i * 0.1f - 1.5f, i * 0.05f, 0f);
+            s.Entity.LocalScale = new Vec3(i % 3 == 0 ? -1f : 1.5f, 1f, 1f);
+            s.Entity.EulerAngles = new Vec3(0f, 0f, i * 12f);
+            s.Tint = new Color(i / 30f, 1f, 0.5f, 1f);
+            s.Additive = i % 5 == 0;
+            s.FlipY = i % 7 == 0;
+        }
+        Sprite(w, "scrolling").Material.MainTextureOffset = new Vec2(0f, 0.5f);
+        w.CreateEntity("beam").AddComponent(new LineRenderer { SpriteId = "beam" }).SetPosition(1, new Vec3(1f, 1f, 0f));
+        render.AddContributor(0, list =>
+        {
+            ref var it = ref list.Add();
+            it.Kind = DrawKind.Sprite;
+            it.Space = DrawSpace.Screen;
+            it.SpriteId = "hud";
+        });
+        w.Step(1 / 60f);
+
+        var drawn = render.DrawList;
+        int compact = 0;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            int at = i;
+            if (!drawn.IsSprite(i))
+            {
+                Assert.Throws<InvalidOperationException>(() => { _ = drawn.SpriteAt(at); });
+                continue;
+            }
+            compact++;
+            var s = drawn.SpriteAt(i);
+            var full = drawn[i];
+            var want = new DrawItem
+            {
+                Kind = DrawKind.Sprite, Space = DrawSpace.World, SpriteId = s.SpriteId, Source = s.Source,
+                Position = s.Position, Size = s.Size, Rotation = s.Rotation, Tint = s.Tint, EndTint = Color.White,
+                Additive = s.Additive, FlipX = s.FlipX, FlipY = s.FlipY, SortingLayer = s.SortingLayer, Order = s.Order,
+                UvScale = Vec2.One, FillAmount = 1f, Sequence = full.Sequence,
+            };
+            Assert.Equal(want, full);
+            Assert.True(drawn.IsSprite(i)); // reading the full item keeps the compact one
+            Assert.Equal(s, drawn.SpriteAt(i));
+        }
+        Assert.Equal(30, compact);
+        Assert.Equal(33, drawn.Count);
+    }
+
     // A source outside the engine's own renderers that fails while gathering.
     private sealed class Faulty : IDrawSource
     {
