@@ -237,10 +237,9 @@ public sealed class RenderService
         {
             try
             {
-                var data = _data;
                 for (; i < n; i++)
                 {
-                    ref var d = ref data[i];
+                    ref var d = ref _data[i]; // read each time: a source that registers another may grow the array
                     if ((d.Flags & SpriteFlags.Drawn) != 0) GatherSprite(ref d, list);
                     else if (d.Flags == SpriteFlags.Other) _sources[i]!.Gather(this, list);
                 }
