@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IDisposable
     private IReadOnlyDictionary<string, AtlasRegion>? _regions;
     private AtlasRegion _white;
     private bool _hasAtlas;
+    private string? _lastId;
+    private AtlasRegion _lastRegion;
     private BlendMode _blend = BlendMode.Alpha;
     private TextDrawer _text;
 
@@ -46,6 +48,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         Raylib.SetTextureFilter(_atlasTexture, TextureFilter.Bilinear);
         _regions = atlas.Regions;
+        _lastId = null;
         _hasAtlas = true;
         if (!_regions.TryGetValue("white", out _white)) _white = default;
     }
@@ -103,7 +106,18 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The sprite's region; an item without a sprite id is a flat quad of the white pixel. False: draw nothing.</summary>
     private bool Region(string? id, out AtlasRegion r)
     {
-        if (_regions != null && id != null && _regions.TryGetValue(id, out r)) return true;
+        // Runs of one sprite (a ring of bullets) share one id string: the last hit answers them without hashing.
+        if (id != null && ReferenceEquals(id, _lastId))
+        {
+            r = _lastRegion;
+            return true;
+        }
+        if (_regions != null && id != null && _regions.TryGetValue(id, out r))
+        {
+            _lastId = id;
+            _lastRegion = r;
+            return true;
+        }
         r = _white;
         return id == null && _hasAtlas && _white.Width > 0;
     }
