@@ -1,0 +1,178 @@
+using System.Collections;
+using Starwake.Engine;
+
+namespace Starwake.Game.Patterns;
+
+/// <summary>
+/// One firing of a pattern kind as a routine: the kind's checks, then bullet after bullet, each optionally preceded by
+/// a wait, then <see cref="BaseShot.FinishedShot"/>. The kind says what each step does (see
+/// <see cref="BaseShot.BeginFiring"/>); this object only keeps the place. Pooled per world like the wait steps: it goes
+/// back in the step that ends it, so a firing allocates nothing once warm; a firing stopped mid-way drops it.
+/// </summary>
+internal sealed class ShotFiring : IEnumerator
+{
+    private enum Step { Begin, Next, Fire, Done }
+
+    private ShotFirings? _owner;
+    private BaseShot? _shot;
+    private Step _step;
+    private object? _current;
+
+    /// <summary>Bullets fired so far (the kinds' loop index).</summary>
+    public int Index;
+
+    /// <summary>The kind's own counters: place in the line, arm of a spiral, turn of the quarters.</summary>
+    public int Way, Arm, Turn;
+
+    /// <summary>Read when the firing began: bullets per line and the pause between lines.</summary>
+    public int WayNum;
+    public float LineDelay;
+
+    /// <summary>The kind's running values: speed and angle shift per line, start angle.</summary>
+    public float Speed, Shift, Start;
+
+    /// <summary>A new line begins with the next bullet (set by the delay step, used by the fire step).</summary>
+    public bool NewLine;
+
+    /// <summary>Numbers still to draw (the random spray), kept with the firing object for reuse.</summary>
+    public readonly List<int> Numbers = new();
+
+    /// <summary>The rows of a picture being painted.</summary>
+    public IReadOnlyList<int[]>? Rows;
+
+    internal static ShotFiring Rent(BaseShot shot)
+    {
+        var owner = ShotFirings.Of(shot.World);
+        var f = owner.Firings.Count > 0 ? owner.Firings.Pop() : new ShotFiring();
+        f._owner = owner;
+        f._shot = shot;
+        f._step = Step.Begin;
+        f._current = null;
+        f.Index = f.Way = f.Arm = f.Turn = f.WayNum = 0;
+        f.LineDelay = f.Speed = f.Shift = f.Start = 0f;
+        f.NewLine = false;
+        f.Numbers.Clear();
+        f.Rows = null;
+        return f;
+    }
+
+    public object? Current => _current;
+
+    public bool MoveNext()
+    {
+        var shot = _shot;
+        if (shot == null) return false;
+        _current = null;
+        switch (_step)
+        {
+            case Step.Begin:
+                if (!shot.BeginFiringStep(this)) return End();
+                goto case Step.Next;
+            case Step.Next:
+                if (!shot.HasNextBulletStep(this))
+                {
+                    shot.FinishedShot();
+                    return End();
+                }
+                _step = Step.Fire;
+                if (shot.DelayBeforeBulletStep(this, out float seconds))
+                {
+                    _current = ShotWait.ForSeconds(shot.World, seconds);
+                    return true;
+                }
+                goto case Step.Fire;
+            case Step.Fire:
+                if (!shot.FireBulletStep(this))
+                {
+                    shot.FinishedShot();
+                    return End();
+                }
+                _step = Step.Next;
+                goto case Step.Next;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A firing whose routine never started (inactive entity) goes straight back to the pool.</summary>
+    internal void Abandon() => End();
+
+    private bool End()
+    {
+        var owner = _owner;
+        _step = Step.Done;
+        _shot = null;
+        _owner = null;
+        _current = null;
+        Rows = null;
+        owner?.Firings.Push(this);
+        return false;
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}
+
+/// <summary>
+/// The routine that keeps a lock-on kind aimed while it fires: once per frame, while the kind keeps aiming and is
+/// still firing, it aims again. Pooled per world like <see cref="ShotFiring"/>.
+/// </summary>
+internal sealed class AimingStep : IEnumerator
+{
+    private ShotFirings? _owner;
+    private BaseShot? _shot;
+    private IAimedShot? _aimed;
+
+    public static AimingStep Rent<T>(T shot) where T : BaseShot, IAimedShot
+    {
+        var owner = ShotFirings.Of(shot.World);
+        var step = owner.Aimings.Count > 0 ? owner.Aimings.Pop() : new AimingStep();
+        step._owner = owner;
+        step._shot = shot;
+        step._aimed = shot;
+        return step;
+    }
+
+    public object? Current => null;
+
+    public bool MoveNext()
+    {
+        if (_shot is not { } shot || _aimed is not { } aimed) return false;
+        if (aimed.KeepAiming && shot._Shooting)
+        {
+            aimed.Aim();
+            return true;
+        }
+        Abandon();
+        return false;
+    }
+
+    /// <summary>Back to the pool (its routine ended, or never started).</summary>
+    internal void Abandon()
+    {
+        var owner = _owner;
+        _shot = null;
+        _aimed = null;
+        _owner = null;
+        owner?.Aimings.Push(this);
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}
+
+/// <summary>A lock-on kind: aims at its target (false when it has none) and may keep aiming while it fires.</summary>
+internal interface IAimedShot
+{
+    bool Aim();
+
+    bool KeepAiming { get; }
+}
+
+/// <summary>The world's finished firing and aiming routines, for reuse.</summary>
+internal sealed class ShotFirings
+{
+    public readonly Stack<ShotFiring> Firings = new();
+    public readonly Stack<AimingStep> Aimings = new();
+    public readonly Stack<ShotListRoutine> ShotLists = new();
+
+    public static ShotFirings Of(World world) => world.GetService(static _ => new ShotFirings());
+}
