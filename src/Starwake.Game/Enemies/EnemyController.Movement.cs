@@ -37,20 +37,24 @@ public sealed partial class EnemyController
                 var tween = Tween.Path(Entity, listPath, speedMove, PathType.CatmullRom, PathMode.TopDown2D)
                     .SetLookAhead(LookAhead).SetEase(Ease.Linear);
                 if (World.FindComponent<BossController>() != null) tween.SetLoops(-1);
-                else if (genEnemy is { isQueue: true }) tween.OnComplete(ToLine);
-                else tween.OnComplete(EnemyDie);
+                else if (genEnemy is { isQueue: true }) tween.OnComplete(_toLine ??= ToLine);
+                else tween.OnComplete(_die ??= EnemyDie);
                 break;
             case TypePath.line:
-                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(EnemyDie);
+                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie);
                 break;
         }
     }
+
+    // The flights' completion calls, made once per enemy rather than at every flight.
+    private Action? _die, _toLine, _fall;
+    private WaitSeconds? _hold;
 
     /// <summary>Moves a formation enemy into its slot, turning it to face down.</summary>
     public void ToLine()
     {
         posOfQueue = SlotPosition(RowCount(), index, width, height, row);
-        Tween.Move(Entity, posOfQueue, 1f).OnComplete(Fall);
+        Tween.Move(Entity, posOfQueue, 1f).OnComplete(_fall ??= Fall);
         Tween.Rotate(Entity, new Vec3(0f, 0f, -90f), 1f, RotateMode.Fast);
     }
 
@@ -86,16 +90,16 @@ public sealed partial class EnemyController
     /// <summary>Starts the hold and dive.</summary>
     public void Fall()
     {
-        StartRoutine(Falling());
+        RunRoutine(Falling());
         listPath.Clear();
     }
 
     private IEnumerator Falling()
     {
-        yield return Wait.Seconds(HoldSeconds);
+        yield return _hold ??= Wait.Seconds(HoldSeconds);
         DivePoints(Entity.Position, height, listPath);
         Tween.Path(Entity, listPath, DiveSeconds, PathType.CatmullRom, PathMode.TopDown2D)
-            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(EnemyDie);
+            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie);
     }
 
     /// <summary>The zig-zag dive from <paramref name="p"/>: one unit aside and two down per point, to below the screen.</summary>
