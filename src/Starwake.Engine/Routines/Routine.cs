@@ -45,7 +45,15 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        Stack.Clear();
+        DropSteps();
         Owner.Routines?.Remove(this);
+    }
+
+    /// <summary>Empties the step stack of a stopped routine, telling each step that asked to know.</summary>
+    internal void DropSteps()
+    {
+        foreach (var step in Stack)
+            if (step is IStoppableStep s) s.OnRoutineStopped();
+        Stack.Clear();
     }
 }

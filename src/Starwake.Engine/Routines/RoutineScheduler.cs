@@ -51,7 +51,7 @@ public sealed class RoutineScheduler
         {
             var r = list[i];
             r.IsDone = true;
-            r.Stack.Clear();
+            r.DropSteps();
         }
         list.Clear();
     }

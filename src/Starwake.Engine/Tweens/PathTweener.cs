@@ -12,10 +12,12 @@ public enum PathMode { TopDown2D, Full3D }
 public sealed class PathTweener : Tweener
 {
     private const int Subdivisions = 10;
-    private readonly Entity _e;
-    private readonly Vec3[] _points;
-    private readonly PathType _type;
-    private readonly PathMode _mode;
+    private Entity _e;
+    private Vec3[] _points;
+    private PathType _type;
+    private PathMode _mode;
+    private Vec3[] _all = [];
+    private bool _built; // the samples are this path's (a recycled tween keeps its last path's until it begins)
     private Vec3[] _samples = [];
     private float[] _cumulative = [];
     private int[] _sampleOfWaypoint = [];
@@ -31,6 +33,21 @@ public sealed class PathTweener : Tweener
         _mode = mode;
     }
 
+    /// <summary>A recycled path tween made fresh for <paramref name="points"/>, keeping its arrays where the sizes match.</summary>
+    internal PathTweener Set(Entity e, IReadOnlyList<Vec3> points, PathType type, PathMode mode)
+    {
+        _e = e;
+        if (_points.Length != points.Count) _points = new Vec3[points.Count];
+        for (int i = 0; i < _points.Length; i++) _points[i] = points[i];
+        _type = type;
+        _mode = mode;
+        _lookAhead = -1f;
+        _onWaypoint = null;
+        _lastWaypoint = -1;
+        _built = false;
+        return this;
+    }
+
     /// <summary>Turns local +x toward the direction of travel, looking <paramref name="lookAhead"/> (fraction of the path) ahead.</summary>
     public PathTweener SetLookAhead(float lookAhead) { _lookAhead = MathF.Max(0f, lookAhead); return this; }
 
@@ -38,11 +55,12 @@ public sealed class PathTweener : Tweener
     public PathTweener OnWaypointChange(Action<int> callback) { _onWaypoint = callback; return this; }
 
     /// <summary>Total length of the sampled path in world units.</summary>
-    public float PathLength => _cumulative.Length == 0 ? 0f : _cumulative[^1];
+    public float PathLength => !_built || _cumulative.Length == 0 ? 0f : _cumulative[^1];
 
     protected override void Begin()
     {
-        var all = new Vec3[_points.Length + 1];
+        if (_all.Length != _points.Length + 1) _all = new Vec3[_points.Length + 1];
+        var all = _all;
         all[0] = _e.Position;
         Array.Copy(_points, 0, all, 1, _points.Length);
         Build(all);
@@ -54,10 +72,12 @@ public sealed class PathTweener : Tweener
 
     private void Build(Vec3[] all)
     {
+        _built = true;
         int segs = all.Length - 1;
         if (segs <= 0) { _samples = [all[0]]; _cumulative = [0f]; _sampleOfWaypoint = [0]; return; }
-        _samples = new Vec3[segs * Subdivisions + 1];
-        _sampleOfWaypoint = new int[all.Length];
+        // A recycled tween keeps its arrays when the path has as many points; every entry is written below.
+        if (_samples.Length != segs * Subdivisions + 1) _samples = new Vec3[segs * Subdivisions + 1];
+        if (_sampleOfWaypoint.Length != all.Length) _sampleOfWaypoint = new int[all.Length];
         for (int s = 0; s < segs; s++)
         {
             Vec3 p0 = all[Math.Max(s - 1, 0)], p1 = all[s], p2 = all[s + 1], p3 = all[Math.Min(s + 2, segs)];
@@ -70,7 +90,8 @@ public sealed class PathTweener : Tweener
         }
         _samples[^1] = all[^1];
         _sampleOfWaypoint[segs] = _samples.Length - 1;
-        _cumulative = new float[_samples.Length];
+        if (_cumulative.Length != _samples.Length) _cumulative = new float[_samples.Length];
+        _cumulative[0] = 0f;
         for (int i = 1; i < _samples.Length; i++) _cumulative[i] = _cumulative[i - 1] + Vec3.Distance(_samples[i - 1], _samples[i]);
     }
 

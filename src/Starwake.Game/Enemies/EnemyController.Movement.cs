@@ -35,13 +35,13 @@ public sealed partial class EnemyController
                     }
                 }
                 var tween = Tween.Path(Entity, listPath, speedMove, PathType.CatmullRom, PathMode.TopDown2D)
-                    .SetLookAhead(LookAhead).SetEase(Ease.Linear);
+                    .SetLookAhead(LookAhead).SetEase(Ease.Linear).SetRecyclable();
                 if (World.FindComponent<BossController>() != null) tween.SetLoops(-1);
                 else if (genEnemy is { isQueue: true }) tween.OnComplete(_toLine ??= ToLine);
                 else tween.OnComplete(_die ??= EnemyDie);
                 break;
             case TypePath.line:
-                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie);
+                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie).SetRecyclable();
                 break;
         }
     }
@@ -54,8 +54,8 @@ public sealed partial class EnemyController
     public void ToLine()
     {
         posOfQueue = SlotPosition(RowCount(), index, width, height, row);
-        Tween.Move(Entity, posOfQueue, 1f).OnComplete(_fall ??= Fall);
-        Tween.Rotate(Entity, new Vec3(0f, 0f, -90f), 1f, RotateMode.Fast);
+        Tween.Move(Entity, posOfQueue, 1f).OnComplete(_fall ??= Fall).SetRecyclable();
+        Tween.Rotate(Entity, new Vec3(0f, 0f, -90f), 1f, RotateMode.Fast).SetRecyclable();
     }
 
     /// <summary>
@@ -99,7 +99,7 @@ public sealed partial class EnemyController
         yield return _hold ??= Wait.Seconds(HoldSeconds);
         DivePoints(Entity.Position, height, listPath);
         Tween.Path(Entity, listPath, DiveSeconds, PathType.CatmullRom, PathMode.TopDown2D)
-            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie);
+            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie).SetRecyclable();
     }
 
     /// <summary>The zig-zag dive from <paramref name="p"/>: one unit aside and two down per point, to below the screen.</summary>
@@ -125,7 +125,7 @@ public sealed partial class EnemyController
         var a = listPath[i + 1];
         var b = listPath[i];
         float angle = TinhGoc(new Vec2(a.X, a.Y), new Vec2(b.X, b.Y)) + 90f;
-        Tween.LocalRotate(Entity, new Vec3(0f, 0f, angle), 0.1f, RotateMode.Fast);
+        Tween.LocalRotate(Entity, new Vec3(0f, 0f, angle), 0.1f, RotateMode.Fast).SetRecyclable();
     }
 
     /// <summary>Direction from <paramref name="vec1"/> to <paramref name="vec2"/> in degrees against +x, in [-180, 180].</summary>

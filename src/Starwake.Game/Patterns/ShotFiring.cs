@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
@@ -9,13 +8,13 @@ namespace Starwake.Game.Patterns;
 /// <see cref="BaseShot.BeginFiring"/>); this object only keeps the place. Pooled per world like the wait steps: it goes
 /// back in the step that ends it, so a firing allocates nothing once warm; a firing stopped mid-way drops it.
 /// </summary>
-internal sealed class ShotFiring : IEnumerator
+internal sealed class ShotFiring : PooledStep
 {
-    private enum Step { Begin, Next, Fire, Done }
+    private enum Stage { Begin, Next, Fire, Done }
 
     private ShotFirings? _owner;
     private BaseShot? _shot;
-    private Step _step;
+    private Stage _step;
     private object? _current;
 
     /// <summary>Bullets fired so far (the kinds' loop index).</summary>
@@ -44,9 +43,10 @@ internal sealed class ShotFiring : IEnumerator
     {
         var owner = ShotFirings.Of(shot.World);
         var f = owner.Firings.Count > 0 ? owner.Firings.Pop() : new ShotFiring();
+        f.Rented();
         f._owner = owner;
         f._shot = shot;
-        f._step = Step.Begin;
+        f._step = Stage.Begin;
         f._current = null;
         f.Index = f.Way = f.Arm = f.Turn = f.WayNum = 0;
         f.LineDelay = f.Speed = f.Shift = f.Start = 0f;
@@ -56,39 +56,39 @@ internal sealed class ShotFiring : IEnumerator
         return f;
     }
 
-    public object? Current => _current;
+    public override object? Current => _current;
 
-    public bool MoveNext()
+    protected override bool Step()
     {
         var shot = _shot;
         if (shot == null) return false;
         _current = null;
         switch (_step)
         {
-            case Step.Begin:
+            case Stage.Begin:
                 if (!shot.BeginFiringStep(this)) return End();
-                goto case Step.Next;
-            case Step.Next:
+                goto case Stage.Next;
+            case Stage.Next:
                 if (!shot.HasNextBulletStep(this))
                 {
                     shot.FinishedShot();
                     return End();
                 }
-                _step = Step.Fire;
+                _step = Stage.Fire;
                 if (shot.DelayBeforeBulletStep(this, out float seconds))
                 {
                     _current = ShotWait.ForSeconds(shot.World, seconds);
                     return true;
                 }
-                goto case Step.Fire;
-            case Step.Fire:
+                goto case Stage.Fire;
+            case Stage.Fire:
                 if (!shot.FireBulletStep(this))
                 {
                     shot.FinishedShot();
                     return End();
                 }
-                _step = Step.Next;
-                goto case Step.Next;
+                _step = Stage.Next;
+                goto case Stage.Next;
             default:
                 return false;
         }
@@ -99,24 +99,28 @@ internal sealed class ShotFiring : IEnumerator
 
     private bool End()
     {
+        Release();
+        return false;
+    }
+
+    protected override void Release()
+    {
         var owner = _owner;
-        _step = Step.Done;
+        if (owner == null) return;
+        _step = Stage.Done;
         _shot = null;
         _owner = null;
         _current = null;
         Rows = null;
-        owner?.Firings.Push(this);
-        return false;
+        owner.Firings.Push(this);
     }
-
-    public void Reset() => throw new NotSupportedException();
 }
 
 /// <summary>
 /// The routine that keeps a lock-on kind aimed while it fires: once per frame, while the kind keeps aiming and is
 /// still firing, it aims again. Pooled per world like <see cref="ShotFiring"/>.
 /// </summary>
-internal sealed class AimingStep : IEnumerator
+internal sealed class AimingStep : PooledStep
 {
     private ShotFirings? _owner;
     private BaseShot? _shot;
@@ -126,15 +130,16 @@ internal sealed class AimingStep : IEnumerator
     {
         var owner = ShotFirings.Of(shot.World);
         var step = owner.Aimings.Count > 0 ? owner.Aimings.Pop() : new AimingStep();
+        step.Rented();
         step._owner = owner;
         step._shot = shot;
         step._aimed = shot;
         return step;
     }
 
-    public object? Current => null;
+    public override object? Current => null;
 
-    public bool MoveNext()
+    protected override bool Step()
     {
         if (_shot is not { } shot || _aimed is not { } aimed) return false;
         if (aimed.KeepAiming && shot._Shooting)
@@ -147,16 +152,17 @@ internal sealed class AimingStep : IEnumerator
     }
 
     /// <summary>Back to the pool (its routine ended, or never started).</summary>
-    internal void Abandon()
+    internal void Abandon() => Release();
+
+    protected override void Release()
     {
         var owner = _owner;
+        if (owner == null) return;
         _shot = null;
         _aimed = null;
         _owner = null;
-        owner?.Aimings.Push(this);
+        owner.Aimings.Push(this);
     }
-
-    public void Reset() => throw new NotSupportedException();
 }
 
 /// <summary>A lock-on kind: aims at its target (false when it has none) and may keep aiming while it fires.</summary>

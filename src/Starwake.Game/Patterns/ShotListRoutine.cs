@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine.Animation;
 
 namespace Starwake.Game.Patterns;
@@ -8,13 +7,13 @@ namespace Starwake.Game.Patterns;
 /// pattern after the animator's lead (when there is an animator) and followed by its pause. Started by the controller
 /// it is pooled per world (back in the step that ends it); one made for <see cref="ShotController.ShotRoutine"/> is not.
 /// </summary>
-internal sealed class ShotListRoutine : IEnumerator
+internal sealed class ShotListRoutine : PooledStep
 {
-    private enum Step { Begin, Entry, AfterLead, AfterDelay, Done }
+    private enum Stage { Begin, Entry, AfterLead, AfterDelay, Done }
 
     private ShotFirings? _pool;
     private ShotController? _ctrl;
-    private Step _step;
+    private Stage _step;
     private object? _current;
     private int _index;
     private ShotInfo? _entry;
@@ -25,9 +24,10 @@ internal sealed class ShotListRoutine : IEnumerator
     {
         var pool = pooled ? ShotFirings.Of(ctrl.World) : null;
         var r = pool is { ShotLists.Count: > 0 } ? pool.ShotLists.Pop() : new ShotListRoutine();
+        r.Rented();
         r._pool = pool;
         r._ctrl = ctrl;
-        r._step = Step.Begin;
+        r._step = Stage.Begin;
         r._current = null;
         r._index = 0;
         r._entry = null;
@@ -36,19 +36,19 @@ internal sealed class ShotListRoutine : IEnumerator
         return r;
     }
 
-    public object? Current => _current;
+    public override object? Current => _current;
 
-    public bool MoveNext()
+    protected override bool Step()
     {
         var ctrl = _ctrl;
         if (ctrl == null) return false;
         _current = null;
         switch (_step)
         {
-            case Step.Begin:
+            case Stage.Begin:
                 if (!Begin(ctrl)) return End();
-                goto case Step.Entry;
-            case Step.Entry:
+                goto case Stage.Entry;
+            case Stage.Entry:
                 if (ctrl._AtRandom) _index = ctrl.World.Random.Range(0, _work.Count);
                 _entry = _work[_index];
                 _pattern = null;
@@ -60,33 +60,33 @@ internal sealed class ShotListRoutine : IEnumerator
                     {
                         animator.SetTrigger("isAnim");
                         _current = ctrl.AnimationLeadWait;
-                        _step = Step.AfterLead;
+                        _step = Stage.AfterLead;
                         return true;
                     }
                 }
-                goto case Step.AfterLead;
-            case Step.AfterLead:
+                goto case Stage.AfterLead;
+            case Stage.AfterLead:
                 if (_pattern is { } shot)
                 {
                     shot._ShotCtrl = ctrl;
                     shot.Shot();
                 }
                 _pattern = null;
-                _step = Step.AfterDelay;
+                _step = Stage.AfterDelay;
                 if (_entry != null && _entry._AfterDelay > 0f)
                 {
                     _current = ShotWait.ForSeconds(ctrl.World, _entry._AfterDelay);
                     return true;
                 }
-                goto case Step.AfterDelay;
-            case Step.AfterDelay:
+                goto case Stage.AfterDelay;
+            case Stage.AfterDelay:
                 _entry = null;
                 if (!Advance(ctrl))
                 {
                     ctrl._Shooting = false;
                     return End();
                 }
-                goto case Step.Entry;
+                goto case Stage.Entry;
             default:
                 return false;
         }
@@ -142,8 +142,16 @@ internal sealed class ShotListRoutine : IEnumerator
 
     private bool End()
     {
+        Release();
+        return false;
+    }
+
+    // An unpooled one (made for ShotRoutine) is only cleared.
+    protected override void Release()
+    {
+        if (_ctrl == null) return;
         var pool = _pool;
-        _step = Step.Done;
+        _step = Stage.Done;
         _ctrl = null;
         _pool = null;
         _current = null;
@@ -151,11 +159,8 @@ internal sealed class ShotListRoutine : IEnumerator
         _pattern = null;
         _work.Clear();
         pool?.ShotLists.Push(this);
-        return false;
     }
 
     /// <summary>A routine that never started (inactive entity) goes straight back to the pool.</summary>
-    public void Abandon() => End();
-
-    public void Reset() => throw new NotSupportedException();
+    public void Abandon() => Release();
 }
