@@ -8,7 +8,7 @@ public sealed class TweenRunner
     // Ended tweens their creators marked recyclable, by kind, for the next tween of that kind.
     private readonly Stack<MoveTweener> _moves = new();
     private readonly Stack<RotateTweener> _rotations = new();
-    private readonly Stack<PathTweener> _paths = new();
+    private readonly List<PathTweener> _paths = new();
 
     internal TweenRunner(World world) => _world = world;
 
@@ -37,9 +37,14 @@ public sealed class TweenRunner
 
     internal PathTweener Path(Entity e, IReadOnlyList<Vec3> points, float duration, PathType type, PathMode mode)
     {
-        if (!_paths.TryPop(out var t)) return Add(new PathTweener(e, points.ToArray(), duration, type, mode));
-        t.Reinit(e, duration);
-        return Add(t.Set(e, points, type, mode));
+        if (_paths.Count > 0)
+        {
+            var t = _paths[^1];
+            _paths.RemoveAt(_paths.Count - 1);
+            t.Reinit(e, duration);
+            return Add(t.Set(e, points, type, mode));
+        }
+        return Add(new PathTweener(e, points.ToArray(), duration, type, mode));
     }
 
     /// <summary>Stops every tween of the entity without completing them.</summary>
@@ -80,7 +85,7 @@ public sealed class TweenRunner
             {
                 case MoveTweener m: _moves.Push(m); break;
                 case RotateTweener r: _rotations.Push(r); break;
-                case PathTweener p: _paths.Push(p); break;
+                case PathTweener p: _paths.Add(p); break;
             }
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);

@@ -90,16 +90,57 @@ public sealed partial class EnemyController
     /// <summary>Starts the hold and dive.</summary>
     public void Fall()
     {
-        RunRoutine(Falling());
+        // One hold-and-dive at a time is the rule; should another come while one waits, it gets its own step.
+        var step = _falling is { Busy: false } ? _falling : _falling = new Falling(this);
+        if (!RunRoutine(step.Begin())) step.Stopped();
         listPath.Clear();
     }
 
-    private IEnumerator Falling()
+    private void Dive()
     {
-        yield return _hold ??= Wait.Seconds(HoldSeconds);
         DivePoints(Entity.Position, height, listPath);
         Tween.Path(Entity, listPath, DiveSeconds, PathType.CatmullRom, PathMode.TopDown2D)
             .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie).SetRecyclable();
+    }
+
+    private Falling? _falling;
+
+    /// <summary>The hold and dive as a routine step kept by its enemy: waits <see cref="HoldSeconds"/>, then dives.</summary>
+    private sealed class Falling(EnemyController enemy) : IEnumerator, IStoppableStep
+    {
+        private bool _waited;
+
+        /// <summary>Its routine runs (it has neither ended nor been stopped).</summary>
+        public bool Busy { get; private set; }
+
+        public object? Current => enemy._hold;
+
+        public Falling Begin()
+        {
+            Busy = true;
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                enemy._hold ??= Wait.Seconds(HoldSeconds);
+                return true;
+            }
+            Busy = false;
+            enemy.Dive();
+            return false;
+        }
+
+        /// <summary>Its routine was stopped, or never started.</summary>
+        public void Stopped() => Busy = false;
+
+        void IStoppableStep.OnRoutineStopped() => Stopped();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The zig-zag dive from <paramref name="p"/>: one unit aside and two down per point, to below the screen.</summary>
