@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Text;
 using Starwake.Engine;
 using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Enemies;
 using Starwake.Game.Patterns;
 using Starwake.Game.Tests.Waves;
+using Starwake.Game.Waves;
 
 namespace Starwake.Game.Tests.Play;
 
@@ -114,9 +116,7 @@ public sealed class SteadyPlayAllocationTests
         {
             for (int guard = 0; ShotPatternKit.FlyingBulletCount(game.World) < 1_000 && guard < 100; guard++)
             {
-                var shot = emitters[next++ % emitters.Length];
-                shot._BulletSpeed = game.World.Random.Range(0.3f, 1.2f);
-                shot.Shot();
+                emitters[next++ % emitters.Length].Shot();
             }
         };
         // Long enough for the releases to come round: from then on every bullet fired is one that came back.
@@ -129,7 +129,8 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(allocated == 0, play.Report);
     }
 
-    // Eight circles of 32 of the game's enemy bullets, released after 15 s if the edges have not taken them first.
+    // Eight circles of 32 of the game's enemy bullets, each emitter at its own speed (so the flow settles into a
+    // cycle the pools can hold), released after 15 s if the edges have not taken them first.
     private static CircleShot[] Emitters(RealGame game)
     {
         EntityTemplate[] bullets = [EnemyBullets.MagentaSmall, EnemyBullets.OrangeSmall, EnemyBullets.MagentaLarge, EnemyBullets.NeedleOrange];
@@ -142,6 +143,7 @@ public sealed class SteadyPlayAllocationTests
             {
                 _BulletTemplate = bullets[i % bullets.Length],
                 _BulletNum = 32,
+                _BulletSpeed = 0.4f + 0.1f * i,
                 _UseAutoRelease = true,
                 _AutoReleaseTime = 15f,
             });
@@ -166,15 +168,35 @@ public sealed class SteadyPlayAllocationTests
     [Fact]
     public void A_classic_level_allocates_nothing()
     {
-        var play = Classic(level: 3);
-        var game = play.Game;
-        play.Hold = () => game.Ship.isShield = true;
-        play.Frames(60 * 60);
+        // The built-in table's fourth level (a formation of eight a side) in every row, so the level comes round
+        // again and again: its enemies, paths and bullets have been in play before, as in a level being replayed.
+        const int Level = 3;
+        var game = new RealGame(seed: 18, beforeBoot: w =>
+        {
+            var rows = w.Assets.LoadText(Data.AssetName)!.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var table = new StringBuilder(rows[0]).Append('\n');
+            // Rows 0-49 and 100-149 are the right spawner's levels, 50-99 and 150-199 the left one's.
+            for (int row = 0; row < Data.RowsRead; row++) table.Append(rows[1 + (row / 50 % 2 == 0 ? Level : 50 + Level)]).Append('\n');
+            w.Assets.Register(Data.AssetName, table.ToString());
+        });
+        game.StartRun();
+        var play = new Play(game) { Hold = () => game.Ship.isShield = true };
+        play.Frames(60 * 90);
         int coins = game.Ship.coin;
 
-        long allocated = play.QuietestWindow();
+        // A window in each of three levels, from a second after the level's start (its banner shown) on.
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            int level = game.Left.level;
+            for (int guard = 0; game.Left.level == level && guard < 60 * 120; guard++) play.Frames(1);
+            Assert.True(game.Left.level == level + 1, $"level {level + 1} did not end");
+            play.Frames(60);
+            quietest = Math.Min(quietest, play.Window(240));
+            Assert.True(game.Left.level == level + 1, "the window ran past its level");
+        }
 
         Assert.True(game.Ship.coin > coins, "the ship shot nothing down");
-        Assert.True(allocated == 0, play.Report);
+        Assert.True(quietest == 0, play.Report);
     }
 }
