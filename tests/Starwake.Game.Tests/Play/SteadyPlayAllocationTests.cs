@@ -36,7 +36,7 @@ public sealed class SteadyPlayAllocationTests
         /// <summary>Runs in each frame, measured with it: game work the test drives itself.</summary>
         public Action? Fire;
 
-        public readonly List<long> Windows = new();
+        public readonly List<(int Frames, long Bytes)> Windows = new();
 
         public void Frames(int n)
         {
@@ -49,7 +49,7 @@ public sealed class SteadyPlayAllocationTests
             ScoreTextBytes = 0;
             long bytes = 0;
             for (int i = 0; i < n; i++) bytes += Frame(measure: true);
-            Windows.Add(bytes - ScoreTextBytes);
+            Windows.Add((n, bytes - ScoreTextBytes));
             return bytes - ScoreTextBytes;
         }
 
@@ -81,7 +81,7 @@ public sealed class SteadyPlayAllocationTests
             return quietest;
         }
 
-        public string Report => $"bytes per window of {WindowFrames} frames: {string.Join(", ", Windows)}";
+        public string Report => "bytes allocated: " + string.Join(", ", Windows.Select(w => $"{w.Bytes} in {w.Frames} frames"));
     }
 
     private static Play Classic(int level)
