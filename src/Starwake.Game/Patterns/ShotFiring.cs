@@ -6,7 +6,8 @@ namespace Starwake.Game.Patterns;
 /// One firing of a pattern kind as a routine: the kind's checks, then bullet after bullet, each optionally preceded by
 /// a wait, then <see cref="BaseShot.FinishedShot"/>. The kind says what each step does (see
 /// <see cref="BaseShot.BeginFiring"/>); this object only keeps the place. Pooled per world like the wait steps: it goes
-/// back in the step that ends it, so a firing allocates nothing once warm; a firing stopped mid-way drops it.
+/// back in the step that ends it, or when its routine is stopped (see <see cref="PooledStep"/>), so a firing allocates
+/// nothing once warm.
 /// </summary>
 internal sealed class ShotFiring : PooledStep
 {
@@ -23,7 +24,7 @@ internal sealed class ShotFiring : PooledStep
     /// <summary>The kind's own counters: place in the line, arm of a spiral, turn of the quarters.</summary>
     public int Way, Arm, Turn;
 
-    /// <summary>Read when the firing began: bullets per line and the pause between lines.</summary>
+    /// <summary>Read when the firing began: bullets per line (the spray: bullets in all) and the pause between lines.</summary>
     public int WayNum;
     public float LineDelay;
 
@@ -114,71 +115,4 @@ internal sealed class ShotFiring : PooledStep
         Rows = null;
         owner.Firings.Push(this);
     }
-}
-
-/// <summary>
-/// The routine that keeps a lock-on kind aimed while it fires: once per frame, while the kind keeps aiming and is
-/// still firing, it aims again. Pooled per world like <see cref="ShotFiring"/>.
-/// </summary>
-internal sealed class AimingStep : PooledStep
-{
-    private ShotFirings? _owner;
-    private BaseShot? _shot;
-    private IAimedShot? _aimed;
-
-    public static AimingStep Rent<T>(T shot) where T : BaseShot, IAimedShot
-    {
-        var owner = ShotFirings.Of(shot.World);
-        var step = owner.Aimings.Count > 0 ? owner.Aimings.Pop() : new AimingStep();
-        step.Rented();
-        step._owner = owner;
-        step._shot = shot;
-        step._aimed = shot;
-        return step;
-    }
-
-    public override object? Current => null;
-
-    protected override bool Step()
-    {
-        if (_shot is not { } shot || _aimed is not { } aimed) return false;
-        if (aimed.KeepAiming && shot._Shooting)
-        {
-            aimed.Aim();
-            return true;
-        }
-        Abandon();
-        return false;
-    }
-
-    /// <summary>Back to the pool (its routine ended, or never started).</summary>
-    internal void Abandon() => Release();
-
-    protected override void Release()
-    {
-        var owner = _owner;
-        if (owner == null) return;
-        _shot = null;
-        _aimed = null;
-        _owner = null;
-        owner.Aimings.Push(this);
-    }
-}
-
-/// <summary>A lock-on kind: aims at its target (false when it has none) and may keep aiming while it fires.</summary>
-internal interface IAimedShot
-{
-    bool Aim();
-
-    bool KeepAiming { get; }
-}
-
-/// <summary>The world's finished firing and aiming routines, for reuse.</summary>
-internal sealed class ShotFirings
-{
-    public readonly Stack<ShotFiring> Firings = new();
-    public readonly Stack<AimingStep> Aimings = new();
-    public readonly Stack<ShotListRoutine> ShotLists = new();
-
-    public static ShotFirings Of(World world) => world.GetService(static _ => new ShotFirings());
 }
