@@ -48,7 +48,7 @@ public static class BalancePlot
         m.Color = color;
         m.LineWidth = 2.5f;
         m.MarkerSize = 3;
-        m.LegendText = "mean per level";
+        if (title != null) m.LegendText = "mean per level";
         foreach (int level in bossLevels)
         {
             var v = plot.Add.VerticalLine(level);
