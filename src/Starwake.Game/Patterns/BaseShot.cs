@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
