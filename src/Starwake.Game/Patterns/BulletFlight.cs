@@ -80,6 +80,7 @@ internal sealed class BulletFlight
             int n = _count; // bullets fired during the step already made this frame's move in their Shot
             _stepDt = dt;
             _stepFrame = frame;
+            LookAtPool();
             if (n < ParallelThreshold)
             {
                 StepRange(0, n, steered: true);
@@ -93,8 +94,28 @@ internal sealed class BulletFlight
         finally
         {
             _stepping = false;
+            _poolEntity = null;
             if (_holes > 0) Compact();
         }
+    }
+
+    // The pool's entity, parent of (nearly) every bullet, and whether it sits at the origin untransformed at the root:
+    // looked at once per step instead of once per bullet. Only game code run from the step (the aim steering) could
+    // move it, so it is looked at again after each steering call; the parallel part calls none.
+    private Entity? _poolEntity;
+    private bool _poolFlat;
+
+    private void LookAtPool()
+    {
+        _poolEntity = _owner.Pool is { IsAttached: true } pool ? pool.Entity : null;
+        _poolFlat = _poolEntity != null && IsFlatParent(_poolEntity);
+    }
+
+    private bool FlatFor(Entity e)
+    {
+        var p = e.Parent;
+        if (p == null) return true;
+        return p == _poolEntity ? _poolFlat : IsFlatParent(p);
     }
 
     private bool Steered(in FlightState f) => _owner.AimSteering != null && f.Axis == AXIS.X_AND_Y && f.Entity.Tag == PlayerBulletTag;
@@ -152,7 +173,7 @@ internal sealed class BulletFlight
         var e = f.Entity;
         bool xy = f.Axis == AXIS.X_AND_Y;
         // Bullets are children of the pool's entity; when that sits at the origin untransformed, world is local.
-        bool flat = IsFlat(e);
+        bool flat = FlatFor(e);
 
         if (f.Homing)
         {
@@ -184,7 +205,12 @@ internal sealed class BulletFlight
         if (xy)
         {
             var steering = _owner.AimSteering;
-            if (steering != null && e.Tag == PlayerBulletTag && steering.SteerPlayerBullet(e, dt)) return;
+            if (steering != null && e.Tag == PlayerBulletTag)
+            {
+                bool steered = steering.SteerPlayerBullet(e, dt);
+                if (_poolEntity != null) _poolFlat = IsFlatParent(_poolEntity); // game code ran: look again
+                if (steered) return;
+            }
             float step = f.Speed * dt;
             if (flat)
             {
@@ -192,8 +218,15 @@ internal sealed class BulletFlight
                 Vec3 dir;
                 if (r.X == 0f && r.Y == 0f)
                 {
-                    float rad = r.Z * Mathf.Deg2Rad;
-                    dir = new Vec3(-MathF.Sin(rad), MathF.Cos(rad), 0f);
+                    int bits = BitConverter.SingleToInt32Bits(r.Z);
+                    if (!f.DirKnown || f.DirAngleBits != bits)
+                    {
+                        float rad = r.Z * Mathf.Deg2Rad;
+                        f.Dir = new Vec3(-MathF.Sin(rad), MathF.Cos(rad), 0f);
+                        f.DirAngleBits = bits;
+                        f.DirKnown = true;
+                    }
+                    dir = f.Dir;
                 }
                 else dir = e.Up.Normalized;
                 Vec3 p = e.LocalPosition;
@@ -210,10 +243,11 @@ internal sealed class BulletFlight
     internal static bool IsFlat(Entity e)
     {
         var p = e.Parent;
-        if (p == null) return true;
-        if (p.Parent != null) return false;
-        return p.LocalPosition == Vec3.Zero && p.RawLocalEulerAngles == Vec3.Zero && p.LocalScale == Vec3.One;
+        return p == null || IsFlatParent(p);
     }
+
+    private static bool IsFlatParent(Entity p) =>
+        p.Parent == null && p.LocalPosition == Vec3.Zero && p.RawLocalEulerAngles == Vec3.Zero && p.LocalScale == Vec3.One;
 
     /// <summary>The bullet's direction angle: z rotation in the play plane, minus the y rotation in the other.</summary>
     internal static float CurrentAngle(Entity e, bool xy, bool flat)
