@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Starwake.Engine;
 using Starwake.Engine.Threading;
 using Starwake.Game.Content;
@@ -120,12 +122,29 @@ internal sealed class BulletFlight
 
     private bool Steered(in FlightState f) => _owner.AimSteering != null && f.Axis == AXIS.X_AND_Y && f.Entity.Tag == PlayerBulletTag;
 
+    // Bullets this far ahead in the array have their entity fetched into the cache while the current one moves: at
+    // tens of thousands of bullets the entities no longer fit in the cache, and each move would otherwise wait on
+    // memory for its entity's transform.
+    private const int PrefetchAhead = 10;
+
+    // Asks for the lines an entity's move reads and writes (its references, activation flags and local transform sit
+    // in its first ~110 bytes). A hint only: it changes no value, never faults, and is skipped where not supported.
+    private static unsafe void Prefetch(Entity? e)
+    {
+        if (e == null || !Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<Entity, nint>(ref e);
+        Sse.Prefetch0(p + 16);
+        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 104);
+    }
+
     private void StepRange(int start, int end, bool steered)
     {
         float dt = _stepDt;
         int frame = _stepFrame;
         for (int i = start; i < end; i++)
         {
+            if (i + PrefetchAhead < end) Prefetch(_items[i + PrefetchAhead].Entity);
             ref var f = ref _items[i];
             if (f.Bullet == null || f.ShotFrame == frame) continue;
             if (!steered && Steered(in f)) continue;
