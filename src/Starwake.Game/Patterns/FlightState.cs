@@ -24,10 +24,4 @@ internal struct FlightState
     public float FrameCounter;
     public float TimeCounter;  // seconds of the subsystem clock since the bullet was fired
     public int ShotFrame;      // the frame whose step ran inside Shot
-
-    // The play-plane direction of the last move, with the bits of the z angle it was computed from: a bullet whose
-    // angle did not change since (most bullets fly straight) moves without a sine and a cosine.
-    public bool DirKnown;
-    public int DirAngleBits;
-    public Vec3 Dir;
 }
