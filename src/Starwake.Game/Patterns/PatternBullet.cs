@@ -16,6 +16,15 @@ public sealed class PatternBullet : Component
     /// <summary>Times this bullet was deactivated; a pending automatic release belongs to one flight only.</summary>
     internal int DeactivationCount;
 
+    /// <summary>Where <see cref="PatternWorld.Deactivations"/> mirrors <see cref="DeactivationCount"/>; -1 until a release needs it.</summary>
+    internal int CounterSlot = -1;
+
+    /// <summary>
+    /// Enabled and switched on (OnEnable ran, OnDisable not since). While so, the bullet's entity can be neither
+    /// destroyed nor switched off without <see cref="OnDisable"/> counting a deactivation first.
+    /// </summary>
+    internal bool Live;
+
     /// <summary>Current speed of the flight, units per second (0 when not flying).</summary>
     public float Speed => Flight(out var f) ? f.Speed : 0f;
 
@@ -68,9 +77,16 @@ public sealed class PatternBullet : Component
         }, pw.ClockDelta());
     }
 
+    public override void OnEnable() => Live = true;
+
     public override void OnDisable()
     {
-        if (World.TryGetService<PatternWorld>() is { } pw) pw.Flight.Remove(this);
+        Live = false;
+        if (World.TryGetService<PatternWorld>() is { } pw)
+        {
+            pw.Flight.Remove(this);
+            if (CounterSlot >= 0) pw.Deactivations[CounterSlot]++;
+        }
         FlightSlot = -1;
         DeactivationCount++;
         Entity.LocalPosition = Vec3.Zero;

@@ -34,6 +34,23 @@ internal sealed class PatternWorld
     /// <summary>The tag of the bullets <see cref="EnemyBulletSpeedScale"/> applies to.</summary>
     public const string EnemyBulletTag = "EnemyBullet";
 
+    /// <summary>
+    /// Deactivations of each bullet that ever had an automatic release, by its <see cref="PatternBullet.CounterSlot"/>:
+    /// the release step compares these with what it noted, without reading each bullet's entity and component.
+    /// </summary>
+    internal int[] Deactivations = new int[256];
+    private int _counterSlots;
+
+    /// <summary>The bullet's slot in <see cref="Deactivations"/>, given on first need and kept for its life.</summary>
+    internal int CounterSlotOf(PatternBullet b)
+    {
+        if (b.CounterSlot >= 0) return b.CounterSlot;
+        if (_counterSlots == Deactivations.Length) Array.Resize(ref Deactivations, Deactivations.Length * 2);
+        b.CounterSlot = _counterSlots++;
+        Deactivations[b.CounterSlot] = b.DeactivationCount;
+        return b.CounterSlot;
+    }
+
     /// <summary>Sees every flight as it begins (speed, angle): tests and tools watch patterns through it.</summary>
     public Action<PatternBullet, float, float>? ShotObserver;
 

@@ -15,6 +15,7 @@ public sealed class RoutineRunner : Component
         public Entity Entity;
         public PatternBullet? Bullet;
         public int Flight;      // the bullet's deactivation count when the release was asked for
+        public int Counter;     // the bullet's slot in the deactivation counts when it was live then, else -1
         public float Elapsed;
         public float Time;
         public int StartFrame;
@@ -59,14 +60,26 @@ public sealed class RoutineRunner : Component
         if (entity.IsDestroyed || !entity.ActiveInHierarchy) return; // the routine's first check would end it at once
         if (_releaseCount == _releases.Length) Array.Resize(ref _releases, _releases.Length * 2);
         var bullet = entity.GetComponent<PatternBullet>();
+        // A live bullet cannot be destroyed or switched off without counting a deactivation (see PatternBullet.Live),
+        // so for it the counter alone says whether the release still stands. Anything else is checked in full.
+        int counter = bullet is { Live: true } ? PatternWorld.Of(World).CounterSlotOf(bullet) : -1;
         _releases[_releaseCount++] = new PendingRelease
         {
             Entity = entity,
             Bullet = bullet,
             Flight = bullet?.DeactivationCount ?? 0,
+            Counter = counter,
             Time = seconds,
             StartFrame = World.Time.FrameCount,
         };
+    }
+
+    // Released or destroyed by someone else (possibly already flying again): nothing left to do.
+    private static bool Gone(in PendingRelease r, int[] deactivations)
+    {
+        if (r.Counter >= 0) return deactivations[r.Counter] != r.Flight;
+        var e = r.Entity;
+        return e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight);
     }
 
     /// <summary>One frame of every pending release: add the clock's delta, then end or release.</summary>
@@ -77,16 +90,16 @@ public sealed class RoutineRunner : Component
             TickReleasesParallel(dt, frame);
             return;
         }
+        var pw = PatternWorld.Of(World);
         int i = 0;
         while (i < _releaseCount)
         {
             ref var r = ref _releases[i];
             if (r.StartFrame == frame) { i++; continue; } // its first step ran when it was asked for
             r.Elapsed += dt;
-            var e = r.Entity;
-            // Released or destroyed by someone else (possibly already flying again): nothing left to do.
-            bool gone = e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight);
+            bool gone = Gone(in r, pw.Deactivations);
             if (!gone && r.Elapsed < r.Time) { i++; continue; }
+            var e = r.Entity;
             RemoveAt(i);
             if (!gone) BulletPool.Of(World).ReleaseEntity(e, false);
         }
@@ -106,31 +119,36 @@ public sealed class RoutineRunner : Component
     {
         _tickDt = dt;
         _tickFrame = frame;
+        var pw = PatternWorld.Of(World);
+        _tickCounts = pw.Deactivations;
         Engine.Threading.WorkerPool.Of(World).For(_releaseCount, 1024, _tickRange ??= TickRange);
+        _tickCounts = null;
         int i = 0;
         while (i < _releaseCount)
         {
             ref var r = ref _releases[i];
             if (r.StartFrame == frame || !r.Due) { i++; continue; }
-            var e = r.Entity;
-            bool gone = e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight);
+            bool gone = Gone(in r, pw.Deactivations);
             if (!gone && r.Elapsed < r.Time) { r.Due = false; i++; continue; }
+            var e = r.Entity;
             RemoveAt(i);
             if (!gone) BulletPool.Of(World).ReleaseEntity(e, false);
         }
     }
 
+    private int[]? _tickCounts;
+
     private void TickRange(int start, int end)
     {
         float dt = _tickDt;
         int frame = _tickFrame;
+        var counts = _tickCounts!;
         for (int i = start; i < end; i++)
         {
             ref var r = ref _releases[i];
             if (r.StartFrame == frame) continue;
             r.Elapsed += dt;
-            var e = r.Entity;
-            r.Due = e.IsDestroyed || !e.ActiveInHierarchy || (r.Bullet != null && r.Bullet.DeactivationCount != r.Flight) || r.Elapsed >= r.Time;
+            r.Due = Gone(in r, counts) || r.Elapsed >= r.Time;
         }
     }
 

@@ -185,4 +185,68 @@ public sealed class BulletPoolTests
         rig.StepSeconds(1.05f);
         Assert.False(rig.Fired[0].Entity.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bullet_that_flew_before_without_auto_release_is_released_on_time(bool parallel)
+    {
+        var rig = new PatternRig();
+        RoutineRunner.Of(rig.World).ParallelThreshold = parallel ? 1 : int.MaxValue;
+        var shot = rig.Pattern<CircleShot>(s => { s._BulletNum = 1; s._UseAutoRelease = false; });
+        for (int flight = 0; flight < 2; flight++)
+        {
+            shot.Shot();
+            rig.Step();
+            ShotPatternKit.ReleaseBullet(rig.Fired[flight].Entity); // back to the pool without a release pending
+        }
+        shot._UseAutoRelease = true;
+        shot._AutoReleaseTime = 1f;
+        shot.Shot();
+        var e = rig.Fired[2].Entity;
+        Assert.Same(rig.Fired[0].Entity, e);
+        rig.StepSeconds(0.95f);
+        Assert.True(e.ActiveSelf);
+        rig.StepSeconds(0.1f);
+        Assert.False(e.ActiveSelf);
+        Assert.Equal(0, RoutineRunner.Of(rig.World).PendingReleaseCount);
+    }
+
+    [Theory]
+    [InlineData("destroyed", false)]
+    [InlineData("destroyed", true)]
+    [InlineData("pool switched off", false)]
+    [InlineData("pool switched off", true)]
+    [InlineData("component disabled", false)]
+    [InlineData("component disabled", true)]
+    public void A_bullet_taken_out_of_its_flight_some_other_way_ends_its_release_without_effect(string how, bool parallel)
+    {
+        var rig = new PatternRig();
+        var runner = RoutineRunner.Of(rig.World);
+        runner.ParallelThreshold = parallel ? 1 : int.MaxValue;
+        var shot = rig.Pattern<CircleShot>(s => { s._BulletNum = 2; s._UseAutoRelease = true; s._AutoReleaseTime = 1f; });
+        shot.Shot();
+        var e = rig.Fired[0].Entity;
+        var other = rig.Fired[1].Entity;
+        rig.StepSeconds(0.5f);
+        switch (how)
+        {
+            case "destroyed": e.Destroy(); break;
+            case "pool switched off": rig.Pool.Entity.SetActive(false); break;
+            default: e.GetComponent<PatternBullet>()!.Enabled = false; break;
+        }
+        rig.Step(2);
+        if (how == "pool switched off")
+        {
+            Assert.Equal(0, runner.PendingReleaseCount);
+            rig.Pool.Entity.SetActive(true);
+            Assert.True(e.ActiveSelf && other.ActiveSelf); // switched off with the pool, not released
+            return;
+        }
+        Assert.Equal(1, runner.PendingReleaseCount); // the other bullet's release still stands
+        rig.StepSeconds(0.6f);
+        Assert.Equal(0, runner.PendingReleaseCount);
+        Assert.False(other.ActiveSelf);
+        if (how == "component disabled") Assert.True(e.ActiveSelf); // its release ended with the flight, unused
+    }
 }
