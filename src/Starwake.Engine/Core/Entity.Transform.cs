@@ -3,52 +3,131 @@ using System.Numerics;
 namespace Starwake.Engine;
 
 // World-space values are cached per entity and recomputed on first read after a change: the local setters and
-// re-parenting mark the entity and its subtree dirty, so hot loops (physics gather, draw-list gather, bullet flight)
-// that read thousands of positions a frame compute each one once. A cached value is computed by the same walk of
-// the chain, in the same order, as an uncached read would be, so it is the same to the bit.
+// re-parenting mark what they change stale on the entity and its subtree (a move makes positions stale, a turn
+// rotations and the positions below, a scale scales and the positions below), so hot loops (physics gather, draw-list
+// gather, bullet flight) that read thousands of positions a frame compute each one once. A cached value is computed
+// by the same walk of the chain, in the same order, as an uncached read would be, so it is the same to the bit.
+// Each computed value is also written to the entity's row in the world's TransformStore, where the hot loops read it
+// without touching the entity; a move or turn recomputes the entity's own position or rotation at once, so an entity
+// moved every frame (a bullet) has a fresh row when physics and drawing walk the rows.
 public sealed partial class Entity
 {
     private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyAll = 15;
+
+    // What a change of a local value makes stale on the entity itself and on everything below it.
+    private const byte MovedSelf = DirtyPosition, MovedBelow = DirtyPosition;
+    private const byte TurnedSelf = DirtyEuler | DirtyRotation, TurnedBelow = DirtyPosition | DirtyEuler | DirtyRotation;
+    private const byte ScaledSelf = DirtyScale, ScaledBelow = DirtyPosition | DirtyScale;
+
+    // The row's fresh bits are the complement of the first three dirty bits (same bit values).
+    private const byte RowBits = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
 
     private Vec3 _localPosition;
     private Vec3 _localEuler;
     private Vec3 _localScale = Vec3.One;
 
-    // Invariant: an entity with any clean bit has fully clean ancestors, so an entity all dirty has an all-dirty
-    // subtree and marking can stop there.
+    // Invariant, per bit: a bit dirty on an entity is dirty on its whole subtree (an entity's value is cleaned only
+    // after its ancestors are fully clean), so marking can stop at an entity that already has the bits.
     private byte _dirty = DirtyAll;
     private Vec3 _worldPosition, _lossyScale, _worldEuler;
     private Quaternion _worldRotation;
 
-    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkTransformDirty(); } }
+    private readonly TransformStore _transforms;
+
+    /// <summary>This entity's row in the world's <see cref="TransformStore"/>; −1 once destroyed.</summary>
+    internal int TransformSlot { get; private set; } = -1;
+
+    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
 
     /// <summary>Local rotation as Euler degrees, applied z, then x, then y. Read back normalised into [0, 360).</summary>
     public Vec3 LocalEulerAngles
     {
         get => new(Norm(_localEuler.X), Norm(_localEuler.Y), Norm(_localEuler.Z));
-        set { _localEuler = value; MarkTransformDirty(); }
+        set { _localEuler = value; Turned(); }
     }
 
     /// <summary>The raw local Euler angles as last set (not normalised); tweens through a full turn use it.</summary>
     public Vec3 RawLocalEulerAngles => _localEuler;
 
-    public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkTransformDirty(); } }
+    public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(ScaledSelf, ScaledBelow); } }
 
     // Parallel passes (physics gather, sprite gather, bullet flight) may read an entity's cache from several threads;
     // a value is stored before its bit is cleared, so a reader that sees a clean bit sees the value. Racing readers
     // compute and store the same values; a lost update of the bits only leaves a bit dirty (recomputed later), and
-    // never leaves all four set, so it cannot break the invariant stated at the dirty bits.
+    // never cleans a bit whose value was not stored, so it cannot break the invariant stated at the dirty bits.
     private bool IsDirty(byte bit) => (Volatile.Read(ref _dirty) & bit) != 0;
 
-    private void Clean(byte bit) => Volatile.Write(ref _dirty, (byte)(_dirty & ~bit));
+    private void Clean(byte bit)
+    {
+        byte d = (byte)(_dirty & ~bit);
+        Volatile.Write(ref _dirty, d);
+        if (TransformSlot >= 0) Volatile.Write(ref _transforms.Rows[TransformSlot].Fresh, (byte)(~d & RowBits));
+    }
+
+    private void SetDirty(byte d)
+    {
+        _dirty = d;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Fresh = (byte)(~d & RowBits);
+    }
 
     /// <summary>Marks this entity's and its subtree's world values for recomputation.</summary>
-    internal void MarkTransformDirty()
+    internal void MarkTransformDirty() => MarkDirty(DirtyAll, DirtyAll);
+
+    // self ⊆ below: an entity that already has every bit of below dirty has them dirty below it too.
+    private void MarkDirty(byte self, byte below)
     {
-        if (_dirty == DirtyAll) return;
-        _dirty = DirtyAll;
+        byte d = _dirty;
+        if ((d & below) == below)
+        {
+            if ((d & self) != self) SetDirty((byte)(d | self));
+            return;
+        }
+        SetDirty((byte)(d | self));
         var kids = _children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkTransformDirty();
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(below, below);
+    }
+
+    // A move recomputes the own position at once: the entity is in the cache now, and the rows the hot loops read
+    // stay fresh for entities that move every frame.
+    private void Moved()
+    {
+        MarkDirty(MovedSelf, MovedBelow);
+        CleanAncestors();
+        StorePosition(ComputePosition());
+    }
+
+    private void Turned()
+    {
+        MarkDirty(TurnedSelf, TurnedBelow);
+        CleanAncestors();
+        StoreEuler(ComputeEulerAngles());
+    }
+
+    private void StorePosition(Vec3 v)
+    {
+        _worldPosition = v;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Position = v;
+        Clean(DirtyPosition);
+    }
+
+    private void StoreScale(Vec3 v)
+    {
+        _lossyScale = v;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Scale = v;
+        Clean(DirtyScale);
+    }
+
+    private void StoreEuler(Vec3 v)
+    {
+        _worldEuler = v;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].AngleZ = v.Z;
+        Clean(DirtyEuler);
+    }
+
+    private void StoreRotation(Quaternion q)
+    {
+        _worldRotation = q;
+        Clean(DirtyRotation);
     }
 
     // Before any own value is recomputed the ancestors are made fully clean (the invariant above).
@@ -61,10 +140,20 @@ public sealed partial class Entity
     private void CleanAll()
     {
         CleanAncestors();
-        if (IsDirty(DirtyScale)) { _lossyScale = ComputeLossyScale(); Clean(DirtyScale); }
-        if (IsDirty(DirtyEuler)) { _worldEuler = ComputeEulerAngles(); Clean(DirtyEuler); }
-        if (IsDirty(DirtyRotation)) { _worldRotation = ComputeWorldRotation(); Clean(DirtyRotation); }
-        if (IsDirty(DirtyPosition)) { _worldPosition = ComputePosition(); Clean(DirtyPosition); }
+        if (IsDirty(DirtyScale)) StoreScale(ComputeLossyScale());
+        if (IsDirty(DirtyEuler)) StoreEuler(ComputeEulerAngles());
+        if (IsDirty(DirtyRotation)) StoreRotation(ComputeWorldRotation());
+        if (IsDirty(DirtyPosition)) StorePosition(ComputePosition());
+    }
+
+    /// <summary>Refreshes whatever of this entity's row is stale (the hot loops' slow path).</summary>
+    internal void RefreshRow()
+    {
+        if (_dirty == 0) return;
+        CleanAncestors();
+        if (IsDirty(DirtyScale)) StoreScale(ComputeLossyScale());
+        if (IsDirty(DirtyEuler)) StoreEuler(ComputeEulerAngles());
+        if (IsDirty(DirtyPosition)) StorePosition(ComputePosition());
     }
 
     /// <summary>World position.</summary>
@@ -75,15 +164,14 @@ public sealed partial class Entity
             if (IsDirty(DirtyPosition))
             {
                 CleanAncestors();
-                _worldPosition = ComputePosition();
-                Clean(DirtyPosition);
+                StorePosition(ComputePosition());
             }
             return _worldPosition;
         }
         set
         {
             SetPositionUncached(value);
-            MarkTransformDirty();
+            Moved();
         }
     }
 
@@ -115,8 +203,7 @@ public sealed partial class Entity
             if (IsDirty(DirtyEuler))
             {
                 CleanAncestors();
-                _worldEuler = ComputeEulerAngles();
-                Clean(DirtyEuler);
+                StoreEuler(ComputeEulerAngles());
             }
             return _worldEuler;
         }
@@ -125,7 +212,7 @@ public sealed partial class Entity
             Vec3 e = value;
             for (var p = Parent; p != null; p = p.Parent) e -= p._localEuler;
             _localEuler = e;
-            MarkTransformDirty();
+            Turned();
         }
     }
 
@@ -144,8 +231,7 @@ public sealed partial class Entity
             if (IsDirty(DirtyScale))
             {
                 CleanAncestors();
-                _lossyScale = ComputeLossyScale();
-                Clean(DirtyScale);
+                StoreScale(ComputeLossyScale());
             }
             return _lossyScale;
         }
@@ -165,8 +251,7 @@ public sealed partial class Entity
             if (IsDirty(DirtyRotation))
             {
                 CleanAncestors();
-                _worldRotation = ComputeWorldRotation();
-                Clean(DirtyRotation);
+                StoreRotation(ComputeWorldRotation());
             }
             return _worldRotation;
         }

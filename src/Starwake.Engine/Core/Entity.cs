@@ -15,13 +15,27 @@ public sealed partial class Entity
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
     internal Scene? RootScene;
-    internal bool DestroyQueued;
+    private bool _destroyQueued;
+    private int _layer;
     internal bool InPool;
 
     public Entity(World world, string name = "Entity")
     {
         World = world;
         Name = name;
+        _transforms = world.Transforms;
+        TransformSlot = _transforms.Allocate();
+    }
+
+    /// <summary>Destroy was called; the entity goes at the end of the frame.</summary>
+    internal bool DestroyQueued
+    {
+        get => _destroyQueued;
+        set
+        {
+            _destroyQueued = value;
+            SetRowFlag(TransformStore.FlagDestroyQueued, value);
+        }
     }
 
     public World World { get; }
@@ -31,7 +45,15 @@ public sealed partial class Entity
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0…31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Layer = (byte)((uint)value < Physics.PhysicsLayers.Count ? value : 0);
+        }
+    }
 
     /// <summary>The template this entity was built from (its pool key), if any.</summary>
     public EntityTemplate? Template { get; internal set; }
@@ -110,6 +132,7 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = parent;
+        SetRowFlag(TransformStore.FlagHasParent, parent != null);
         MarkTransformDirty();
         if (parent != null) parent._children.Add(this);
         else if (toActiveSceneWhenRoot) World.Scenes.ActiveScene.AddRootSilently(this);
@@ -120,11 +143,27 @@ public sealed partial class Entity
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRoot(this);
         Parent = null;
+        SetRowFlag(TransformStore.FlagHasParent, false);
         MarkTransformDirty();
         scene.AddRootSilently(this);
     }
 
     internal void RemoveChildLink(Entity child) => _children.Remove(child);
+
+    private void SetRowFlag(byte flag, bool on)
+    {
+        if (TransformSlot < 0) return;
+        ref byte f = ref _transforms.Rows[TransformSlot].Flags;
+        f = on ? (byte)(f | flag) : (byte)(f & ~flag);
+    }
+
+    /// <summary>Gives the row back to the world (at destruction): the entity answers from its own fields from now on.</summary>
+    internal void ReleaseTransformSlot()
+    {
+        if (TransformSlot < 0) return;
+        _transforms.Release(TransformSlot);
+        TransformSlot = -1;
+    }
 
     internal static bool ParentActiveFor(Entity e) => e.Parent != null ? e.Parent.ActiveInHierarchyCached : e.RootScene is { IsLive: true };
 

@@ -104,11 +104,19 @@ public sealed partial class Physics2D
         _layersMask = used;
     }
 
-    /// <summary>Shape, bounds, cells and state of colliders [start, end); reads entities, writes only those slots.</summary>
+    /// <summary>
+    /// Shape, bounds, cells and state of colliders [start, end), from the collider rows and the entities' transform
+    /// rows; writes only those slots. A collider whose entity row is stale (moved parent, fresh scale change) or whose
+    /// shape needs more than the row holds (an offset, a box at the root, whose angle is its raw local one) computes
+    /// its shape from the entity, which gives the same values by the same formulas.
+    /// </summary>
     private void GatherRange(int start, int end)
     {
+        const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
+        const byte boxFresh = circleFresh | TransformStore.FreshAngle;
         float inv = _gatherInv;
-        var colliders = _colliders;
+        var rows = _colliderRows;
+        var transforms = World.Transforms.Rows;
         var shapes = _shape;
         var boxes = _box;
         var state = _state;
@@ -117,22 +125,33 @@ public sealed partial class Physics2D
         var cy1 = _cellY1;
         for (int i = start; i < end; i++)
         {
-            var c = colliders[i];
-            var e = c.Entity;
-            if (e.DestroyQueued) { state[i] = StateSkipped; continue; }
+            ref readonly var cr = ref rows[i];
+            ref readonly var t = ref transforms[cr.EntitySlot];
+            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
             ref var shape = ref shapes[i];
             ref var b = ref boxes[i];
-            if (c is CircleCollider2D circle)
+            if (cr.Kind == ShapeKind.Circle)
             {
-                // The common collider, without the virtual call: a circle's bounds are its centre ± radius.
-                circle.ComputeShape(out shape);
+                // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
+                if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
+                {
+                    float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+                    shape = Shape2D.Circle(t.Position.X, t.Position.Y, cr.A * k);
+                }
+                else _colliders[i].ComputeShape(out shape);
                 float r = shape.R;
                 b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
                 b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
             }
             else
             {
-                c.ComputeShape(out shape);
+                // As BoxCollider2D.ComputeShape for a child: half sizes scaled, turned by the world z angle.
+                if ((t.Fresh & boxFresh) == boxFresh && !cr.HasOffset && (t.Flags & TransformStore.FlagHasParent) != 0)
+                {
+                    float hx = cr.A * 0.5f * MathF.Abs(t.Scale.X), hy = cr.B * 0.5f * MathF.Abs(t.Scale.Y);
+                    shape = Shape2D.Box(t.Position.X, t.Position.Y, hx, hy, t.AngleZ);
+                }
+                else _colliders[i].ComputeShape(out shape);
                 shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
             }
             // A non-finite transform has no place in space: it takes part in no contact.
@@ -141,9 +160,9 @@ public sealed partial class Physics2D
                 state[i] = StateSkipped;
                 continue;
             }
-            b.Layer = LayerOf(e);
-            b.Trigger = c.IsTrigger;
-            ids[i] = c.ContactId;
+            b.Layer = t.Layer;
+            b.Trigger = cr.Trigger;
+            ids[i] = cr.Id;
             int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
             int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
             b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
@@ -414,11 +433,9 @@ public sealed partial class Physics2D
     {
         _shapeTests++;
         if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
-        var a = _colliders[i];
-        var b = _colliders[j];
-        if (ReferenceEquals(a.Entity, b.Entity)) return;
+        if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return; // two colliders of one entity
         long key = PairKey(_id[i], _id[j]);
-        if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, a, b);
+        if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, _colliders[i], _colliders[j]);
     }
 
     // --- growth (only when a step needs more than ever before) ------------------------------------

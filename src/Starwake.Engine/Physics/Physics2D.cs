@@ -23,6 +23,7 @@ public sealed partial class Physics2D
 
     private readonly uint[] _matrix = new uint[PhysicsLayers.Count];
     private Collider2D[] _colliders = new Collider2D[64];
+    private ColliderRow[] _colliderRows = new ColliderRow[64];
     private int _colliderCount;
     private Rigidbody2D[] _bodies = new Rigidbody2D[32];
     private int _bodyCount;
@@ -114,11 +115,22 @@ public sealed partial class Physics2D
     internal void Register(Collider2D c)
     {
         if (c.Slot >= 0) return;
-        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        if (_colliderCount == _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _colliderRows, _colliders.Length);
+        }
         c.Service = this;
         c.ContactId = ++_nextId;
         c.Slot = _colliderCount;
-        _colliders[_colliderCount++] = c;
+        _colliders[_colliderCount] = c;
+        c.WriteRow(ref _colliderRows[_colliderCount]);
+        _colliderCount++;
+    }
+
+    internal void RefreshRow(Collider2D c)
+    {
+        if (c.Slot >= 0 && c.Service == this) c.WriteRow(ref _colliderRows[c.Slot]);
     }
 
     internal void Unregister(Collider2D c)
@@ -127,8 +139,10 @@ public sealed partial class Physics2D
         int last = --_colliderCount;
         var moved = _colliders[last];
         _colliders[c.Slot] = moved;
+        _colliderRows[c.Slot] = _colliderRows[last];
         moved.Slot = c.Slot;
         _colliders[last] = null!;
+        _colliderRows[last] = default;
         c.Slot = -1;
     }
 
