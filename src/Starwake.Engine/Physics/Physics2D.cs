@@ -26,6 +26,7 @@ public sealed partial class Physics2D
     private ColliderRow[] _colliderRows = new ColliderRow[64];
     private int _colliderCount;
     private Rigidbody2D[] _bodies = new Rigidbody2D[32];
+    private BodyState[] _bodyStates = new BodyState[32];
     private int _bodyCount;
     private int _nextId;
     private float _cellSize = 1f;
@@ -149,20 +150,30 @@ public sealed partial class Physics2D
     internal void Register(Rigidbody2D b)
     {
         if (b.Slot >= 0) return;
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        if (_bodyCount == _bodies.Length)
+        {
+            Array.Resize(ref _bodies, _bodies.Length * 2);
+            Array.Resize(ref _bodyStates, _bodies.Length);
+        }
         b.Service = this;
+        _bodyStates[_bodyCount] = b.OwnState;
         b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
     }
 
+    internal ref BodyState BodyStateAt(int slot) => ref _bodyStates[slot];
+
     internal void Unregister(Rigidbody2D b)
     {
         if (b.Slot < 0 || b.Service != this) return;
+        b.OwnState = _bodyStates[b.Slot];
         int last = --_bodyCount;
         var moved = _bodies[last];
         _bodies[b.Slot] = moved;
+        _bodyStates[b.Slot] = _bodyStates[last];
         moved.Slot = b.Slot;
         _bodies[last] = null!;
+        _bodyStates[last] = default;
         b.Slot = -1;
     }
 
@@ -180,8 +191,7 @@ public sealed partial class Physics2D
         _stepping = true;
         try
         {
-            Vec2 g = Gravity;
-            for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(deltaTime, g);
+            Integrate(deltaTime);
             FindContacts();
             Deliver();
         }
@@ -189,6 +199,39 @@ public sealed partial class Physics2D
         {
             _stepping = false;
         }
+    }
+
+    /// <summary>Bodies from which the velocity pass is split across the world's worker threads (tests lower or raise it).</summary>
+    internal int ParallelIntegrateThreshold { get; set; } = 32_768;
+
+    private float _integrateDt;
+    private Vec2 _integrateGravity;
+    private Action<int, int>? _integrateRange;
+
+    /// <summary>
+    /// Velocities over the state array (in parallel for many bodies: each body's state is its own), then, in body
+    /// order on this thread, the moves of the bodies that move: the same result as integrating each body in turn,
+    /// since a body's velocity never depends on where any entity is.
+    /// </summary>
+    private void Integrate(float dt)
+    {
+        int n = _bodyCount;
+        if (n == 0) return;
+        _integrateDt = dt;
+        _integrateGravity = Gravity;
+        if (n >= ParallelIntegrateThreshold) Threading.WorkerPool.Of(World).For(n, 4096, _integrateRange ??= IntegrateRange);
+        else IntegrateRange(0, n);
+        var states = _bodyStates;
+        for (int i = 0; i < n; i++)
+            if (states[i].Moves) _bodies[i].ApplyMotion(dt);
+    }
+
+    private void IntegrateRange(int start, int end)
+    {
+        float dt = _integrateDt;
+        Vec2 g = _integrateGravity;
+        var states = _bodyStates;
+        for (int i = start; i < end; i++) Rigidbody2D.IntegrateVelocity(ref states[i], dt, g);
     }
 
     /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>
