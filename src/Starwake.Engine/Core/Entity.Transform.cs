@@ -149,7 +149,17 @@ public sealed partial class Entity
     /// <summary>Refreshes whatever of this entity's row is stale (the hot loops' slow path).</summary>
     internal void RefreshRow()
     {
-        if (_dirty == 0) return;
+        if ((Volatile.Read(ref _dirty) & RowBits) == 0)
+        {
+            // Clean, but a lost update of the row's bits (racing readers) left the row looking stale.
+            if (TransformSlot < 0) return;
+            ref var row = ref _transforms.Rows[TransformSlot];
+            row.Position = _worldPosition;
+            row.Scale = _lossyScale;
+            row.AngleZ = _worldEuler.Z;
+            Volatile.Write(ref row.Fresh, RowBits);
+            return;
+        }
         CleanAncestors();
         if (IsDirty(DirtyScale)) StoreScale(ComputeLossyScale());
         if (IsDirty(DirtyEuler)) StoreEuler(ComputeEulerAngles());

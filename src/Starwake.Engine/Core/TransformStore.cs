@@ -10,7 +10,7 @@ namespace Starwake.Engine;
 /// <para>
 /// The values are copies of the entity's own cache, so they are the same to the bit. Slots are handed out on
 /// construction and freed when the entity is destroyed (a destroyed entity keeps answering from its own fields);
-/// freed slots are reused lowest-last-freed first. The array grows by doubling, so steady play allocates nothing.
+/// the most recently freed slot is reused first. The array grows by doubling, so steady play allocates nothing.
 /// Slots are taken and freed on the stepping thread only; parallel passes read rows and write only their own.
 /// </para>
 /// </summary>
@@ -67,5 +67,6 @@ internal struct TransformRow
     /// <summary>The physics layer as physics reads it (0…31; an out-of-range layer reads as 0).</summary>
     public byte Layer;
     public byte Flags;
-    private readonly byte _pad;
+    /// <summary>Rigidbodies registered on the entity (saturating at 255): physics moves bodies in parallel only when no body sits under another.</summary>
+    public byte Bodies;
 }

@@ -106,9 +106,9 @@ public sealed partial class Physics2D
 
     /// <summary>
     /// Shape, bounds, cells and state of colliders [start, end), from the collider rows and the entities' transform
-    /// rows; writes only those slots. A collider whose entity row is stale (moved parent, fresh scale change) or whose
-    /// shape needs more than the row holds (an offset, a box at the root, whose angle is its raw local one) computes
-    /// its shape from the entity, which gives the same values by the same formulas.
+    /// rows; writes only those slots. A collider whose shape needs more than the rows hold (an offset, a box at the
+    /// root, whose angle is its raw local one) computes its shape from the entity, which gives the same values by the
+    /// same formulas.
     /// </summary>
     private void GatherRange(int start, int end)
     {
@@ -128,6 +128,9 @@ public sealed partial class Physics2D
             ref readonly var cr = ref rows[i];
             ref readonly var t = ref transforms[cr.EntitySlot];
             if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
+            // A stale row (the entity or an ancestor changed since its values were last computed) is brought up to
+            // date by the entity, so from the next step on it is read from the row alone.
+            if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
             ref var shape = ref shapes[i];
             ref var b = ref boxes[i];
             if (cr.Kind == ShapeKind.Circle)

@@ -156,6 +156,7 @@ public sealed partial class Physics2D
             Array.Resize(ref _bodyStates, _bodies.Length);
         }
         b.Service = this;
+        CountBody(b.Entity, +1);
         _bodyStates[_bodyCount] = b.OwnState;
         b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -163,10 +164,19 @@ public sealed partial class Physics2D
 
     internal ref BodyState BodyStateAt(int slot) => ref _bodyStates[slot];
 
+    private static void CountBody(Entity e, int delta)
+    {
+        if (e.TransformSlot < 0) return;
+        ref byte count = ref e.World.Transforms.Rows[e.TransformSlot].Bodies;
+        if (count == byte.MaxValue) return; // saturated: counts as shared for good
+        count = (byte)Math.Max(0, count + delta);
+    }
+
     internal void Unregister(Rigidbody2D b)
     {
         if (b.Slot < 0 || b.Service != this) return;
         b.OwnState = _bodyStates[b.Slot];
+        CountBody(b.Entity, -1);
         int last = --_bodyCount;
         var moved = _bodies[last];
         _bodies[b.Slot] = moved;
@@ -209,9 +219,11 @@ public sealed partial class Physics2D
     private Action<int, int>? _integrateRange;
 
     /// <summary>
-    /// Velocities over the state array (in parallel for many bodies: each body's state is its own), then, in body
-    /// order on this thread, the moves of the bodies that move: the same result as integrating each body in turn,
-    /// since a body's velocity never depends on where any entity is.
+    /// Velocities over the state array, then the moves of the bodies that move: the same result as integrating each
+    /// body in turn, since a body's velocity never depends on where any entity is. For many bodies both passes are
+    /// split across the worker threads; the moves only when no body's entity sits under another body's entity or
+    /// shares it (the first pass checks that), since then each move writes only its own entity and subtree and reads
+    /// only ancestors no move writes. Otherwise the moves run in body order on this thread, as for few bodies.
     /// </summary>
     private void Integrate(float dt)
     {
@@ -219,12 +231,31 @@ public sealed partial class Physics2D
         if (n == 0) return;
         _integrateDt = dt;
         _integrateGravity = Gravity;
-        if (n >= ParallelIntegrateThreshold) Threading.WorkerPool.Of(World).For(n, 4096, _integrateRange ??= IntegrateRange);
-        else IntegrateRange(0, n);
-        var states = _bodyStates;
-        for (int i = 0; i < n; i++)
-            if (states[i].Moves) _bodies[i].ApplyMotion(dt);
+        if (n >= ParallelIntegrateThreshold)
+        {
+            var pool = Threading.WorkerPool.Of(World);
+            _bodiesNested = 0;
+            pool.For(n, 2048, _integrateRange ??= IntegrateRangeChecked);
+            LastStepMovedInParallel = Volatile.Read(ref _bodiesNested) == 0;
+            if (LastStepMovedInParallel)
+            {
+                pool.For(n, 2048, _applyRange ??= ApplyRange);
+                return;
+            }
+        }
+        else
+        {
+            IntegrateRange(0, n);
+            LastStepMovedInParallel = false;
+        }
+        ApplyRange(0, n);
     }
+
+    private int _bodiesNested;
+
+    /// <summary>The last step's moves were split across threads (no body under another).</summary>
+    internal bool LastStepMovedInParallel { get; private set; }
+    private Action<int, int>? _applyRange;
 
     private void IntegrateRange(int start, int end)
     {
@@ -232,6 +263,30 @@ public sealed partial class Physics2D
         Vec2 g = _integrateGravity;
         var states = _bodyStates;
         for (int i = start; i < end; i++) Rigidbody2D.IntegrateVelocity(ref states[i], dt, g);
+    }
+
+    private void IntegrateRangeChecked(int start, int end)
+    {
+        IntegrateRange(start, end);
+        var rows = World.Transforms.Rows;
+        var states = _bodyStates;
+        for (int i = start; i < end; i++)
+        {
+            if (!states[i].Moves) continue;
+            var e = _bodies[i].Entity;
+            bool nested = rows[e.TransformSlot].Bodies != 1;
+            for (var p = e.Parent; p != null && !nested; p = p.Parent) nested = p.TransformSlot < 0 || rows[p.TransformSlot].Bodies != 0;
+            if (nested) { Volatile.Write(ref _bodiesNested, 1); return; }
+        }
+    }
+
+    private void ApplyRange(int start, int end)
+    {
+        float dt = _integrateDt;
+        var states = _bodyStates;
+        var bodies = _bodies;
+        for (int i = start; i < end; i++)
+            if (states[i].Moves) bodies[i].ApplyMotion(dt);
     }
 
     /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>
