@@ -42,7 +42,16 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
 
     int IDrawSource.DrawSlot { get; set; } = -1;
 
-    public override void OnEnable() => RenderService.Of(World).Register(this);
+    // The entity's row in the world's transform store: the gather reads position, scale and angle there when fresh.
+    private TransformStore? _transforms;
+    private int _transformSlot = -1;
+
+    public override void OnEnable()
+    {
+        _transforms = World.Transforms;
+        _transformSlot = Entity.TransformSlot;
+        RenderService.Of(World).Register(this);
+    }
 
     public override void OnDisable() => RenderService.Of(World).Unregister(this);
 
@@ -69,8 +78,20 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
         if (!Visible) return false;
         string? sprite = _material.MainTexture ?? SpriteId;
         if (sprite == null) return false;
-        var e = Entity;
-        Vec3 scale = e.LossyScale;
+        Vec3 scale, position;
+        const byte fresh = TransformStore.FreshPosition | TransformStore.FreshScale;
+        if (_transformSlot >= 0 && (_transforms!.Rows[_transformSlot].Fresh & fresh) == fresh)
+        {
+            ref readonly var row = ref _transforms.Rows[_transformSlot];
+            scale = row.Scale;
+            position = row.Position;
+        }
+        else
+        {
+            var e = Entity;
+            scale = e.LossyScale;
+            position = e.Position;
+        }
         float w = Size.X * scale.X, h = Size.Y * scale.Y;
         m.FlipX = FlipX ^ (w < 0f);
         m.FlipY = FlipY ^ (h < 0f);
@@ -80,7 +101,7 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
         m.Sprite = sprite;
         m.W = w;
         m.H = h;
-        m.Position = e.Position.XY;
+        m.Position = position.XY;
         // Half-diagonal bounds the quad at any rotation.
         m.Radius = 0.5f * MathF.Sqrt(w * w + h * h);
         return true;
@@ -94,7 +115,9 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
         it.SpriteId = m.Sprite;
         it.Position = m.Position;
         it.Size = new Vec2(m.W, m.H);
-        it.Rotation = Entity.EulerAngles.Z;
+        it.Rotation = _transformSlot >= 0 && (_transforms!.Rows[_transformSlot].Fresh & TransformStore.FreshAngle) != 0
+            ? _transforms.Rows[_transformSlot].AngleZ
+            : Entity.EulerAngles.Z;
         it.Tint = Tint * _material.Color;
         it.Additive = Additive;
         it.FlipX = m.FlipX;
