@@ -12,12 +12,13 @@ namespace Starwake.Engine;
 // moved every frame (a bullet) has a fresh row when physics and drawing walk the rows.
 public sealed partial class Entity
 {
-    private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyAll = 15;
+    // DirtyChain: whether the chain from here up is plain and its summed offset (what a child's position adds).
+    private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyChain = 16, DirtyAll = 31;
 
     // What a change of a local value makes stale on the entity itself and on everything below it.
-    private const byte MovedSelf = DirtyPosition, MovedBelow = DirtyPosition;
-    private const byte TurnedSelf = DirtyEuler | DirtyRotation, TurnedBelow = DirtyPosition | DirtyEuler | DirtyRotation;
-    private const byte ScaledSelf = DirtyScale, ScaledBelow = DirtyPosition | DirtyScale;
+    private const byte MovedSelf = DirtyPosition | DirtyChain, MovedBelow = DirtyPosition | DirtyChain;
+    private const byte TurnedSelf = DirtyEuler | DirtyRotation | DirtyChain, TurnedBelow = DirtyPosition | DirtyEuler | DirtyRotation | DirtyChain;
+    private const byte ScaledSelf = DirtyScale | DirtyChain, ScaledBelow = DirtyPosition | DirtyScale | DirtyChain;
 
     // The row's fresh bits are the complement of the first three dirty bits (same bit values).
     private const byte RowBits = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
@@ -31,6 +32,8 @@ public sealed partial class Entity
     private byte _dirty = DirtyAll;
     private Vec3 _worldPosition, _lossyScale, _worldEuler;
     private Quaternion _worldRotation;
+    private bool _chainPlain;
+    private Vec3 _chainOffset;
 
     private readonly TransformStore _transforms;
 
@@ -130,6 +133,14 @@ public sealed partial class Entity
         Clean(DirtyRotation);
     }
 
+    private void StoreChain()
+    {
+        bool plain = IsPlainChain();
+        _chainOffset = plain ? PlainChainOffset() : default;
+        _chainPlain = plain;
+        Clean(DirtyChain);
+    }
+
     // Before any own value is recomputed the ancestors are made fully clean (the invariant above).
     private void CleanAncestors()
     {
@@ -144,6 +155,7 @@ public sealed partial class Entity
         if (IsDirty(DirtyEuler)) StoreEuler(ComputeEulerAngles());
         if (IsDirty(DirtyRotation)) StoreRotation(ComputeWorldRotation());
         if (IsDirty(DirtyPosition)) StorePosition(ComputePosition());
+        if (IsDirty(DirtyChain)) StoreChain();
     }
 
     /// <summary>Refreshes whatever of this entity's row is stale (the hot loops' slow path).</summary>
@@ -187,8 +199,9 @@ public sealed partial class Entity
 
     private Vec3 ComputePosition()
     {
+        // The ancestors are fully clean here (CleanAncestors ran), so the parent's chain values are current.
         if (Parent == null) return _localPosition;
-        if (Parent.IsPlainChain()) return _localPosition + Parent.PlainChainOffset();
+        if (Parent._chainPlain) return _localPosition + Parent._chainOffset;
         var p = Parent;
         Vec3 s = p.LossyScale;
         Vec3 scaled = new(_localPosition.X * s.X, _localPosition.Y * s.Y, _localPosition.Z * s.Z);
@@ -198,7 +211,8 @@ public sealed partial class Entity
     private void SetPositionUncached(Vec3 value)
     {
         if (Parent == null) { _localPosition = value; return; }
-        if (Parent.IsPlainChain()) { _localPosition = value - Parent.PlainChainOffset(); return; }
+        CleanAncestors();
+        if (Parent._chainPlain) { _localPosition = value - Parent._chainOffset; return; }
         var p = Parent;
         Vec3 rel = Rotate(Quaternion.Conjugate(p.WorldRotation), value - p.Position);
         Vec3 s = p.LossyScale;

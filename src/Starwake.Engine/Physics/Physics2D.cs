@@ -27,6 +27,7 @@ public sealed partial class Physics2D
     private int _colliderCount;
     private Rigidbody2D[] _bodies = new Rigidbody2D[32];
     private BodyState[] _bodyStates = new BodyState[32];
+    private Entity[] _bodyEntities = new Entity[32]; // each body's entity, so the moves skip the component
     private int _bodyCount;
     private int _nextId;
     private float _cellSize = 1f;
@@ -154,10 +155,12 @@ public sealed partial class Physics2D
         {
             Array.Resize(ref _bodies, _bodies.Length * 2);
             Array.Resize(ref _bodyStates, _bodies.Length);
+            Array.Resize(ref _bodyEntities, _bodies.Length);
         }
         b.Service = this;
         CountBody(b.Entity, +1);
         _bodyStates[_bodyCount] = b.OwnState;
+        _bodyEntities[_bodyCount] = b.Entity;
         b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
     }
@@ -181,9 +184,11 @@ public sealed partial class Physics2D
         var moved = _bodies[last];
         _bodies[b.Slot] = moved;
         _bodyStates[b.Slot] = _bodyStates[last];
+        _bodyEntities[b.Slot] = _bodyEntities[last];
         moved.Slot = b.Slot;
         _bodies[last] = null!;
         _bodyStates[last] = default;
+        _bodyEntities[last] = null!;
         b.Slot = -1;
     }
 
@@ -273,7 +278,7 @@ public sealed partial class Physics2D
         for (int i = start; i < end; i++)
         {
             if (!states[i].Moves) continue;
-            var e = _bodies[i].Entity;
+            var e = _bodyEntities[i];
             bool nested = rows[e.TransformSlot].Bodies != 1;
             for (var p = e.Parent; p != null && !nested; p = p.Parent) nested = p.TransformSlot < 0 || rows[p.TransformSlot].Bodies != 0;
             if (nested) { Volatile.Write(ref _bodiesNested, 1); return; }
@@ -284,9 +289,9 @@ public sealed partial class Physics2D
     {
         float dt = _integrateDt;
         var states = _bodyStates;
-        var bodies = _bodies;
+        var entities = _bodyEntities;
         for (int i = start; i < end; i++)
-            if (states[i].Moves) bodies[i].ApplyMotion(dt);
+            if (states[i].Moves) Rigidbody2D.ApplyMotion(ref states[i], entities[i], dt);
     }
 
     /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>

@@ -153,10 +153,8 @@ public sealed class Rigidbody2D : Component
     /// The entity part of the step, after <see cref="IntegrateVelocity"/>: moves and turns the entity. Bodies apply in
     /// their order, on the stepping thread (a body's entity may sit under another's).
     /// </summary>
-    internal void ApplyMotion(float dt)
+    internal static void ApplyMotion(ref BodyState s, Entity e, float dt)
     {
-        ref var s = ref State;
-        var e = Entity;
         if (s.HasMoveTarget)
         {
             s.HasMoveTarget = false;
