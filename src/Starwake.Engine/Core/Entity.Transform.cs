@@ -94,6 +94,22 @@ public sealed partial class Entity
     // stay fresh for entities that move every frame.
     private void Moved()
     {
+        if (_children.Count == 0)
+        {
+            // A leaf (a bullet): nothing below to mark, so the mark and the recomputation fold into one write.
+            CleanAncestors();
+            Vec3 v = ComputePosition();
+            byte d = (byte)((_dirty | MovedSelf) & ~DirtyPosition);
+            _worldPosition = v;
+            if (TransformSlot >= 0)
+            {
+                ref var row = ref _transforms.Rows[TransformSlot];
+                row.Position = v;
+                Volatile.Write(ref row.Fresh, (byte)(~d & RowBits));
+            }
+            Volatile.Write(ref _dirty, d);
+            return;
+        }
         MarkDirty(MovedSelf, MovedBelow);
         CleanAncestors();
         StorePosition(ComputePosition());
@@ -101,6 +117,21 @@ public sealed partial class Entity
 
     private void Turned()
     {
+        if (_children.Count == 0)
+        {
+            CleanAncestors();
+            Vec3 v = ComputeEulerAngles();
+            byte d = (byte)((_dirty | TurnedSelf) & ~DirtyEuler);
+            _worldEuler = v;
+            if (TransformSlot >= 0)
+            {
+                ref var row = ref _transforms.Rows[TransformSlot];
+                row.AngleZ = v.Z;
+                Volatile.Write(ref row.Fresh, (byte)(~d & RowBits));
+            }
+            Volatile.Write(ref _dirty, d);
+            return;
+        }
         MarkDirty(TurnedSelf, TurnedBelow);
         CleanAncestors();
         StoreEuler(ComputeEulerAngles());

@@ -250,8 +250,18 @@ public sealed partial class Physics2D
         }
         else
         {
-            IntegrateRange(0, n);
+            // One pass: each body's velocity, then its move, in body order.
             LastStepMovedInParallel = false;
+            var states = _bodyStates;
+            var entities = _bodyEntities;
+            Vec2 g = _integrateGravity;
+            for (int i = 0; i < n; i++)
+            {
+                ref var s = ref states[i];
+                Rigidbody2D.IntegrateVelocity(ref s, dt, g);
+                if (s.Moves) Rigidbody2D.ApplyMotion(ref s, entities[i], dt);
+            }
+            return;
         }
         ApplyRange(0, n);
     }
