@@ -47,8 +47,11 @@ public sealed partial class Physics2D
         _cur.Clear();
         _shapeTests = 0;
         GatherShapes(n);
-        FillBuckets(n);
-        SortEntries();
+        if (!FillBucketsParallel(n))
+        {
+            FillBuckets(n);
+            SortEntries();
+        }
         TestCells();
         TestOversized(n);
         (_prev, _cur) = (_cur, _prev);
@@ -274,6 +277,125 @@ public sealed partial class Physics2D
             var count = _bucketStart;
             Array.Clear(count, 0, buckets + 1);
             for (int e = 0; e < m; e++) count[entryBucket[e]]++;
+        }
+    }
+
+    // The parallel bucket fill: colliders cut into chunks, a histogram of buckets per chunk.
+    private int[] _chunkHist = new int[256];
+    private int _fillChunks, _fillBuckets, _fillN;
+    private Action<int, int>? _countChunks, _scatterChunks;
+
+    /// <summary>
+    /// For many colliders on the dense grid: the counting sort of <see cref="FillBuckets"/> and
+    /// <see cref="SortEntries"/> across the worker threads. Each chunk of colliders counts its entries per bucket,
+    /// the counts become write positions (bucket by bucket, chunk by chunk), then each chunk writes its entries at its
+    /// positions: within a bucket the entries stay in collider order, exactly as the one-thread sort leaves them.
+    /// False when the step is small or on the cell hash (then the one-thread path runs).
+    /// </summary>
+    private bool FillBucketsParallel(int n)
+    {
+        if (n < ParallelGatherThreshold) return false;
+        var pool = Threading.WorkerPool.Of(World);
+        if (pool.Workers == 0) return false;
+        uint used = _layersMask;
+        int layers = 0;
+        for (int l = 0; l < PhysicsLayers.Count; l++)
+            if ((used & (1u << l)) != 0) { _layerToBucket[l] = layers; _bucketToLayer[layers++] = l; }
+        long entries = _entryCount;
+        if (entries == 0) return false;
+        long denseCells = (long)(_gridX1 - _gridX0 + 1) * (_gridY1 - _gridY0 + 1);
+        if (denseCells > Math.Max(4096L, 2 * entries)) return false; // the hash: one thread
+        int buckets = (int)denseCells * layers;
+        int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
+        if ((long)chunks * buckets > 1 << 24) return false; // a histogram per chunk would be too big
+        _layersUsed = layers;
+        _dense = true;
+        _gridW = _gridX1 - _gridX0 + 1;
+        _cellCount = (int)denseCells;
+        if (entries > _entryCollider.Length) GrowEntries((int)entries);
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        int histSize = chunks * buckets;
+        if (histSize > _chunkHist.Length) _chunkHist = new int[Math.Max(histSize, _chunkHist.Length * 2)];
+        _fillChunks = chunks;
+        _fillBuckets = buckets;
+        _fillN = n;
+
+        pool.For(chunks, 1, _countChunks ??= CountChunks);
+
+        // Write positions: bucket by bucket, each chunk after the chunks before it.
+        var hist = _chunkHist;
+        var start = _bucketStart;
+        int run = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            start[b] = run;
+            for (int c = 0, k = b; c < chunks; c++, k += buckets)
+            {
+                int count = hist[k];
+                hist[k] = run;
+                run += count;
+            }
+        }
+        start[buckets] = run;
+        _entryCount = run;
+
+        pool.For(chunks, 1, _scatterChunks ??= ScatterChunks);
+        return true;
+    }
+
+    private void ChunkRange(int chunk, out int from, out int to)
+    {
+        long n = _fillN;
+        from = (int)(n * chunk / _fillChunks);
+        to = (int)(n * (chunk + 1) / _fillChunks);
+    }
+
+    private void CountChunks(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            var hist = _chunkHist.AsSpan(c * _fillBuckets, _fillBuckets);
+            hist.Clear();
+            ChunkRange(c, out int from, out int to);
+            ForEachEntry(from, to, hist, scatter: false);
+        }
+    }
+
+    private void ScatterChunks(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            ChunkRange(c, out int from, out int to);
+            ForEachEntry(from, to, _chunkHist.AsSpan(c * _fillBuckets, _fillBuckets), scatter: true);
+        }
+    }
+
+    /// <summary>Counts (or writes at the cursors in <paramref name="cursor"/>) the dense-grid entries of colliders from … to.</summary>
+    private void ForEachEntry(int from, int to, Span<int> cursor, bool scatter)
+    {
+        var boxes = _box;
+        var state = _state;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
+        var layerToBucket = _layerToBucket;
+        var sorted = _sorted;
+        int layers = _layersUsed, gx0 = _gridX0, gy0 = _gridY0, gw = _gridW, rowStep = gw * layers;
+        for (int i = from; i < to; i++)
+        {
+            if (state[i] != StateHashed) continue;
+            ref readonly var b = ref boxes[i];
+            int li = layerToBucket[b.Layer];
+            int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+            int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
+            for (int y = y0; y <= y1; y++, first += rowStep)
+            {
+                int k = first;
+                for (int x = x0; x <= x1; x++, k += layers)
+                {
+                    if (scatter) sorted[cursor[k]++] = i;
+                    else cursor[k]++;
+                }
+            }
         }
     }
 
