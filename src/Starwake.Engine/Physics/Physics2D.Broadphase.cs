@@ -450,33 +450,91 @@ public sealed partial class Physics2D
         for (int e = m - 1; e >= 0; e--) sorted[--start[bucket[e]]] = collider[e];
     }
 
+    // The matrix in bucket numbers: bit lb of _pairMask[la] when buckets la and lb (lb ≥ la) interact.
+    private readonly uint[] _pairMask = new uint[PhysicsLayers.Count];
+
+    // The parallel cell pass: a chunk of cells per index, each with its own list of overlapping pairs.
+    private long[][] _chunkPairs = [];
+    private int[] _chunkPairCount = [], _chunkTests = [];
+    private int _testChunks;
+    private Action<int, int>? _testChunkRange;
+
+    private const int ChunkStride = 16; // ints apart, so chunks' counters share no cache line
+
     private void TestCells()
     {
-        var sorted = _sorted;
-        var start = _bucketStart;
         int layers = _layersUsed;
-        // The matrix in bucket numbers: bit lb of pairMask[la] when buckets la and lb (lb ≥ la) interact.
-        Span<uint> pairMask = stackalloc uint[PhysicsLayers.Count];
         uint anyPair = 0;
         for (int la = 0; la < layers; la++)
         {
             uint row = _matrix[_bucketToLayer[la]], m = 0;
             for (int lb = la; lb < layers; lb++)
                 if ((row & (1u << _bucketToLayer[lb])) != 0) m |= 1u << lb;
-            pairMask[la] = m;
+            _pairMask[la] = m;
             anyPair |= m;
         }
         if (anyPair == 0) return;
 
-        bool dense = _dense;
-        int gw = _gridW, col = 0, cxDense = _gridX0, cyDense = _gridY0;
-        for (int s = 0, b0 = 0; s < _cellCount; s++, b0 += layers)
+        var pool = _colliderCount >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
+        if (pool == null || pool.Workers == 0 || _cellCount < 64)
         {
-            int cx = cxDense, cy = cyDense;
-            if (dense && ++col == gw) { col = 0; cxDense = _gridX0; cyDense++; }
-            else cxDense++;
+            TestCellRange(0, _cellCount, -1);
+            return;
+        }
+        // Cells in chunks across the threads; each chunk lists the overlapping pairs it finds, and the lists are taken
+        // in chunk order, that is in cell order: the contacts are added exactly as the one-thread pass adds them.
+        int chunks = Math.Min(4 * (pool.Workers + 1), _cellCount / 16);
+        EnsureTestChunks(chunks);
+        _testChunks = chunks;
+        pool.For(chunks, 1, _testChunkRange ??= TestChunkRange);
+        for (int c = 0; c < chunks; c++)
+        {
+            _shapeTests += _chunkTests[c * ChunkStride];
+            var pairs = _chunkPairs[c];
+            for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
+            {
+                long p = pairs[k];
+                AddContact((int)(p >> 32), (int)p);
+            }
+        }
+    }
+
+    private void EnsureTestChunks(int chunks)
+    {
+        if (_chunkPairs.Length >= chunks) return;
+        var old = _chunkPairs;
+        _chunkPairs = new long[chunks][];
+        for (int c = 0; c < chunks; c++) _chunkPairs[c] = c < old.Length ? old[c] : new long[64];
+        _chunkPairCount = new int[chunks * ChunkStride];
+        _chunkTests = new int[chunks * ChunkStride];
+    }
+
+    private void TestChunkRange(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            _chunkPairCount[c * ChunkStride] = 0;
+            _chunkTests[c * ChunkStride] = 0;
+            long cells = _cellCount;
+            TestCellRange((int)(cells * c / _testChunks), (int)(cells * (c + 1) / _testChunks), c);
+        }
+    }
+
+    /// <summary>The pairs of cells [s0, s1); chunk −1 adds contacts at once, else lists them for that chunk.</summary>
+    private void TestCellRange(int s0, int s1, int chunk)
+    {
+        var sorted = _sorted;
+        var start = _bucketStart;
+        var pairMask = _pairMask;
+        int layers = _layersUsed;
+        bool dense = _dense;
+        int gw = _gridW;
+        for (int s = s0, b0 = s0 * layers; s < s1; s++, b0 += layers)
+        {
             if (start[b0 + layers] - start[b0] < 2) continue;
-            if (!dense) { cx = _slotX[s]; cy = _slotY[s]; }
+            int cx, cy;
+            if (dense) { cx = _gridX0 + s % gw; cy = _gridY0 + s / gw; }
+            else { cx = _slotX[s]; cy = _slotY[s]; }
 
             // Buckets of this cell with an entry, and with two or more.
             uint some = 0, many = 0;
@@ -493,19 +551,19 @@ public sealed partial class Physics2D
                 if (with == 0) continue;
                 int aS = start[b0 + la], aE = start[b0 + la + 1];
                 if ((with & (1u << la)) != 0)
-                    for (int a = aS; a < aE - 1; a++) TestAgainst(sorted[a], a + 1, aE, cx, cy);
+                    for (int a = aS; a < aE - 1; a++) TestAgainst(sorted[a], a + 1, aE, cx, cy, chunk);
                 for (uint others = with & ~(1u << la); others != 0; others &= others - 1)
                 {
                     int lb = System.Numerics.BitOperations.TrailingZeroCount(others);
                     int bS = start[b0 + lb], bE = start[b0 + lb + 1];
-                    for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy);
+                    for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy, chunk);
                 }
             }
         }
     }
 
     /// <summary>Collider i against the sorted entries from … to in cell (cx, cy).</summary>
-    private void TestAgainst(int i, int from, int to, int cx, int cy)
+    private void TestAgainst(int i, int from, int to, int cx, int cy, int chunk)
     {
         var sorted = _sorted;
         var boxes = _box;
@@ -521,8 +579,27 @@ public sealed partial class Physics2D
             if (!(trigger | bj.Trigger)) continue;
             // The pair is tested only in the first cell both cover.
             if (Math.Max(x0, bj.CellX0) != cx || Math.Max(y0, bj.CellY0) != cy) continue;
-            TestShapes(i, j);
+            if (chunk < 0) TestShapes(i, j);
+            else TestShapesInto(i, j, chunk);
         }
+    }
+
+    private void TestShapesInto(int i, int j, int chunk)
+    {
+        _chunkTests[chunk * ChunkStride]++;
+        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
+        if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return;
+        ref int count = ref _chunkPairCount[chunk * ChunkStride];
+        var list = _chunkPairs[chunk];
+        if (count == list.Length) _chunkPairs[chunk] = list = Grow(list);
+        list[count++] = ((long)i << 32) | (uint)j;
+    }
+
+    private static long[] Grow(long[] list)
+    {
+        var bigger = new long[list.Length * 2];
+        list.CopyTo(bigger, 0);
+        return bigger;
     }
 
     /// <summary>Trigger rule, bounds overlap, and the pair's first shared cell is this one.</summary>
@@ -559,6 +636,12 @@ public sealed partial class Physics2D
         _shapeTests++;
         if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
         if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return; // two colliders of one entity
+        AddContact(i, j);
+    }
+
+    /// <summary>Slots i and j overlap this step: a contact, begun when it was not one in the step before.</summary>
+    private void AddContact(int i, int j)
+    {
         long key = PairKey(_id[i], _id[j]);
         if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, _colliders[i], _colliders[j]);
     }
