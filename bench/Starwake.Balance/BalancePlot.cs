@@ -2,10 +2,13 @@ using ScottPlot;
 
 namespace Starwake.Balance;
 
-/// <summary>The curve as a picture: hits, seconds and bullets on screen per Classic level, Freestyle's survival in the title.</summary>
+/// <summary>
+/// The curve as a picture: hits, seconds and bullets on screen per Classic level, Freestyle's survival in the title;
+/// boss levels marked, and the hits' rolling mean over the non-boss levels that the steady-rise check reads.
+/// </summary>
 public static class BalancePlot
 {
-    public static void Save(string path, IReadOnlyList<LevelStats> rows, IReadOnlyList<(int Seed, float Seconds)> freestyle)
+    public static void Save(string path, IReadOnlyList<LevelStats> rows, IReadOnlyList<(int Seed, float Seconds)> freestyle, IReadOnlySet<int> bossLevels)
     {
         var means = BalanceTable.Means(rows).ToList();
         double[] levels = means.Select(m => (double)m.Level).ToArray();
@@ -15,15 +18,22 @@ public static class BalancePlot
             $" — Freestyle survival {freestyle.Average(f => f.Seconds):0} s (min {freestyle.Min(f => f.Seconds):0}, max {freestyle.Max(f => f.Seconds):0})";
         int seeds = rows.Select(r => r.Seed).Distinct().Count();
         Series(multi.GetPlot(0), levels, means.Select(m => m.Hits).ToArray(), "hits taken", Colors.OrangeRed,
-            $"Classic with the dodging bot, mean of {seeds} seeds{survival}", rows, r => r.Hits);
-        Series(multi.GetPlot(1), levels, means.Select(m => m.Seconds).ToArray(), "seconds", Colors.SteelBlue, null, rows, r => r.Seconds);
-        Series(multi.GetPlot(2), levels, means.Select(m => m.Bullets).ToArray(), "most bullets on screen", Colors.MediumPurple, null, rows, r => r.MaxBullets);
+            $"Classic with the dodging bot, mean of {seeds} seeds{survival}", rows, r => r.Hits, bossLevels);
+        var rolling = new BalanceCurve(means.Select(m => (m.Level, m.Hits, m.FirstDeath)), bossLevels).Rolling();
+        var trend = multi.GetPlot(0).Add.Scatter(rolling.Select(r => (double)r.Level).ToArray(), rolling.Select(r => r.Mean).ToArray());
+        trend.Color = Colors.Black;
+        trend.LineWidth = 2f;
+        trend.MarkerSize = 0;
+        trend.LegendText = $"rolling mean of {BalanceCurve.Window} non-boss levels";
+        multi.GetPlot(0).ShowLegend(Alignment.UpperLeft);
+        Series(multi.GetPlot(1), levels, means.Select(m => m.Seconds).ToArray(), "seconds", Colors.SteelBlue, null, rows, r => r.Seconds, bossLevels);
+        Series(multi.GetPlot(2), levels, means.Select(m => m.Bullets).ToArray(), "most bullets on screen", Colors.MediumPurple, null, rows, r => r.MaxBullets, bossLevels);
         multi.GetPlot(2).XLabel("level");
         multi.SavePng(path, 1400, 1200);
     }
 
     private static void Series(Plot plot, double[] levels, double[] mean, string label, Color color, string? title,
-        IReadOnlyList<LevelStats> rows, Func<LevelStats, double> value)
+        IReadOnlyList<LevelStats> rows, Func<LevelStats, double> value, IReadOnlySet<int> bossLevels)
     {
         // Each seed faintly, the mean strong, boss levels marked.
         foreach (var seed in rows.GroupBy(r => r.Seed))
@@ -38,7 +48,8 @@ public static class BalancePlot
         m.Color = color;
         m.LineWidth = 2.5f;
         m.MarkerSize = 3;
-        for (int level = 10; level <= 99; level += 10)
+        if (title != null) m.LegendText = "mean per level";
+        foreach (int level in bossLevels)
         {
             var v = plot.Add.VerticalLine(level);
             v.Color = Colors.Gray.WithAlpha(0.35);

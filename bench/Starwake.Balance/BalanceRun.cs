@@ -2,6 +2,7 @@ using Starwake.Engine;
 using Starwake.Engine.Hosting;
 using Starwake.Engine.Storage;
 using Starwake.Game.Composition.Scenes;
+using Starwake.Game.Composition.Templates.Enemies;
 using Starwake.Game.Flow;
 using Starwake.Game.Player;
 using Starwake.Game.Session;
@@ -41,7 +42,22 @@ public sealed class BalanceRun
     private UIManager Ui => GameSession.Of(_world).Screens ?? throw new InvalidOperationException("no screens");
     private PlaneController Ship => (PlaneController)(Ui.player ?? throw new InvalidOperationException("no ship"));
     private GenEnemy Left => (GenEnemy)(Ui.genEnemy_Left ?? throw new InvalidOperationException("no spawner"));
+    private GenEnemy? Right => Ui.genEnemy_Right as GenEnemy;
     private static bool Shown(Entity? e) => e is { ActiveInHierarchy: true };
+
+    /// <summary>Levels (from 1) whose wave row sends a boss on either side, as the spawners loaded the table.</summary>
+    public SortedSet<int> BossLevels()
+    {
+        var levels = new SortedSet<int>();
+        foreach (var table in new[] { Left.data, Right?.data })
+        {
+            if (table == null) continue;
+            for (int k = 0; k < table.LevelCount; k++)
+                if (table.count[k] > 0 && table.idEnemy[k] is >= EnemyTemplates.FirstBoss and < EnemyTemplates.FirstLine)
+                    levels.Add(k + 1);
+        }
+        return levels;
+    }
 
     /// <summary>Plays Classic from level 1 until the win screen (or <paramref name="lastLevel"/>), reviving the ship at once after each death.</summary>
     public List<LevelStats> PlayClassic(int lastLevel = 99, float maxGameSeconds = 12_000f)

@@ -37,24 +37,18 @@ public static class BalanceTable
             g.Key, g.Average(r => r.Hits), g.Average(r => (double)r.Seconds), g.Average(r => r.MaxBullets), g.Sum(r => r.Deaths),
             g.Where(r => !float.IsNaN(r.FirstDeath)).Select(r => (double)r.FirstDeath).DefaultIfEmpty(double.NaN).Min()));
 
-    /// <summary>A short text summary: levels 1-30 and every boss level, and the checks the curve should pass.</summary>
-    public static string Summary(IReadOnlyList<LevelStats> rows, IReadOnlyList<(int Seed, float Seconds)> freestyle)
+    /// <summary>
+    /// A short text summary: levels 1-30 and every boss level (<paramref name="bossLevels"/>, the finale among them),
+    /// the block means and the checks the curve should pass over all the levels played.
+    /// </summary>
+    public static string Summary(IReadOnlyList<LevelStats> rows, IReadOnlyList<(int Seed, float Seconds)> freestyle, IReadOnlySet<int> bossLevels)
     {
         var means = Means(rows).ToList();
         var sb = new StringBuilder();
         sb.AppendLine("level  hits  seconds  bullets  deaths  first_death_s");
-        foreach (var m in means.Where(m => m.Level <= 30 || m.Level % 10 == 0))
-            sb.AppendLine(string.Create(Inv, $"{m.Level,5} {m.Hits,5:0.0} {m.Seconds,8:0.0} {m.Bullets,8:0.0} {m.Deaths,7} {(double.IsNaN(m.FirstDeath) ? "-" : m.FirstDeath.ToString("0.0", Inv)),14}"));
-        int spikes = 0;
-        for (int i = 1; i + 1 < means.Count; i++)
-        {
-            var m = means[i];
-            if (m.Level % 10 == 0) continue;
-            double neighbours = Math.Max(means[i - 1].Hits, means[i + 1].Hits);
-            if (m.Hits > 2 * Math.Max(1.0, neighbours)) spikes++;
-        }
-        int quickBossKills = means.Count(m => m.Level % 10 == 0 && !double.IsNaN(m.FirstDeath) && m.FirstDeath < 20);
-        sb.AppendLine(string.Create(Inv, $"spikes (a non-boss level over twice its neighbours' hits): {spikes}; boss levels that shot the bot down in under 20 s: {quickBossKills}"));
+        foreach (var m in means.Where(m => m.Level <= 30 || bossLevels.Contains(m.Level)))
+            sb.AppendLine(string.Create(Inv, $"{m.Level,5} {m.Hits,5:0.0} {m.Seconds,8:0.0} {m.Bullets,8:0.0} {m.Deaths,7} {(double.IsNaN(m.FirstDeath) ? "-" : m.FirstDeath.ToString("0.0", Inv)),14}{(bossLevels.Contains(m.Level) ? "  boss" : "")}"));
+        sb.AppendLine(new BalanceCurve(means.Select(m => (m.Level, m.Hits, m.FirstDeath)), bossLevels).Report());
         if (freestyle.Count > 0)
             sb.Append(string.Create(Inv, $"freestyle survival: mean {freestyle.Average(f => f.Seconds):0.0} s, min {freestyle.Min(f => f.Seconds):0.0} s, max {freestyle.Max(f => f.Seconds):0.0} s"));
         return sb.ToString();

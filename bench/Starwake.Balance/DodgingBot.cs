@@ -1,13 +1,14 @@
 using Starwake.Engine;
 using Starwake.Engine.Physics;
 using Starwake.Game.Enemies;
+using Starwake.Game.Player;
 
 namespace Starwake.Balance;
 
 /// <summary>
 /// A pilot that plays like an attentive player: it sees the field a reaction time late, moves no faster than a hand
-/// drags, and steers to the reachable spot where the bullets and bodies it saw will be furthest away, preferring to sit
-/// low and under the enemy it is shooting at.
+/// drags, and steers to the reachable spot where the bullets, bodies and burning beams it saw will be furthest away,
+/// preferring to sit low and under the enemy it is shooting at.
 /// </summary>
 /// <remarks>
 /// Deterministic: it reads entities in the world's own order and draws no random numbers, so a seed gives one run.
@@ -27,6 +28,7 @@ public sealed class DodgingBot
     private const float ShipRadius = 0.28f;
     private const float Margin = 0.12f;
     private const float BodyRadius = 0.55f;
+    private const float BeamRadius = 0.14f, BeamStep = 0.25f;
     private const float MinX = -2.3f, MaxX = 2.3f, MinY = -4.25f, MaxY = -0.5f, HomeY = -3.6f;
 
     private readonly record struct Seen(float X, float Y, float Vx, float Vy, float R);
@@ -79,6 +81,7 @@ public sealed class DodgingBot
             if (p.Y > 5f || MathF.Abs(p.X) > 2.8f) continue;
             var v = _last.TryGetValue(e, out var q) && Near(p, q) ? (p - q) * (1f / Dt) : Vec2.Zero;
             _scratch.Add(new Seen(p.X, p.Y, v.X, v.Y, BodyRadius));
+            AddBeam(e, v);
             if (p.Y > -2.5f && p.Y < lowest) { lowest = p.Y; aim = p.X; }
         }
         _aimX = aim;
@@ -87,6 +90,17 @@ public sealed class DodgingBot
         foreach (var enemy in enemies) _last[enemy.Entity] = enemy.Entity.Position.XY;
         _frames.Enqueue(_scratch.ToArray());
         while (_frames.Count > ReactionFrames + 1) _frames.Dequeue();
+    }
+
+    // A gunship's beam, while it burns, is a column below its muzzle that moves with the gunship: seen as a row of
+    // small circles down to the bottom of the field, as a player sees the beam and keeps out from under it.
+    private void AddBeam(Entity enemy, Vec2 velocity)
+    {
+        var beam = enemy.GetComponentInChildren<LaserBeam>(false);
+        if (beam == null || !beam.LaserOn) return;
+        var muzzle = (beam.rayBeginPos ?? beam.Entity).Position.XY;
+        for (float y = muzzle.Y; y > MinY - 0.6f; y -= BeamStep)
+            _scratch.Add(new Seen(muzzle.X, y, velocity.X, 0f, BeamRadius));
     }
 
     private static bool Near(Vec2 a, Vec2 b) => MathF.Abs(a.X - b.X) < 0.5f && MathF.Abs(a.Y - b.Y) < 0.5f;

@@ -42,8 +42,10 @@ Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k 
 var all = classic.SelectMany(r => r).ToList();
 var freestyle = survived.Select((s, k) => (Seed: 1000 + 7919 * k, Seconds: s)).ToList();
 string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
+// Boss levels as the table has them (rows sending a boss on either side), at most the levels played.
+var bosses = new SortedSet<int>(new BalanceRun(1000).BossLevels().Where(l => l <= levels));
 BalanceTable.Write(csv, all, freestyle);
-BalancePlot.Save(png, all, freestyle);
-Console.WriteLine(BalanceTable.Summary(all, freestyle));
+BalancePlot.Save(png, all, freestyle, bosses);
+Console.WriteLine(BalanceTable.Summary(all, freestyle, bosses));
 Console.WriteLine($"wrote {csv} and {png} ({seeds} seeds, {wall.Elapsed.TotalSeconds:0} s)");
 return 0;

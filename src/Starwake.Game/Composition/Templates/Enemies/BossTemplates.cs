@@ -108,7 +108,7 @@ public sealed partial class EnemyTemplates
         b.speedMove = 0f;
         Part(e, "Core", null, 0f, Vec3.Zero, 0.9f, TypePath.none, p =>
         {
-            var star = EnemyShots.Add(p, new PaintShot { _PaintDataText = "star", _BetweenAngle = 4f, _NextLineDelay = 0.12f }, EnemyBullets.MagentaSmall, 2.2f);
+            var star = EnemyShots.Add(p, new PaintShot { _PaintDataText = "star", _BetweenAngle = 3f, _NextLineDelay = 0.12f }, EnemyBullets.MagentaSmall, 2.2f);
             var fan = EnemyShots.Add(p, new NwayShot { _WayNum = 5, _CenterAngle = 180f, _BetweenAngle = 18f, _NextLineDelay = 0f }, EnemyBullets.OrangeLarge, 2.2f);
             EnemyShots.Controller(p, false, (star, 4.5f), (fan, 3.2f));
         });
@@ -151,13 +151,13 @@ public sealed partial class EnemyTemplates
     private EntityTemplate CitadelBoss() => new("BossCitadel", w =>
     {
         var e = BossRoot(w, "BossCitadel", SpriteIds.Boss3, new Vec2(2.8f, 2.8f), null);
-        var b = Boss(e, 3, 650f, 1200, 18);
+        var b = Boss(e, 3, 500f, 1200, 18);
         b.displayName = "STAR CITADEL";
         b.isMove = true;
         b.speedMove = 0f;
         Part(e, "Core", null, 0f, Vec3.Zero, 1f, TypePath.none, p =>
         {
-            var wing = EnemyShots.Add(p, new PaintShot { _PaintDataText = "wing", _BetweenAngle = 4f, _NextLineDelay = 0.1f }, EnemyBullets.OrangeSmall, 2.3f);
+            var wing = EnemyShots.Add(p, new PaintShot { _PaintDataText = "wing", _BetweenAngle = 3f, _NextLineDelay = 0.1f }, EnemyBullets.OrangeSmall, 2.3f);
             var ring = EnemyShots.Add(p, new HoleCircleLockOnShot { _HoleSize = 50f }, EnemyBullets.MagentaLarge, 2f, 18);
             var spray = EnemyShots.Add(p, new RandomShot { _RandomCenterAngle = 180f, _RandomRangeSize = 120f, _RandomSpeedMin = 1.6f, _RandomSpeedMax = 3f }, EnemyBullets.MagentaSmall, 2f, 16);
             EnemyShots.Controller(p, false, (wing, 4.5f), (ring, 4f), (spray, 4.5f));
