@@ -94,7 +94,7 @@ public sealed partial class Entity
     // stay fresh for entities that move every frame.
     private void Moved()
     {
-        if (_children.Count == 0)
+        if (_childCount == 0)
         {
             // A leaf (a bullet): nothing below to mark, so the mark and the recomputation fold into one write.
             CleanAncestors();
@@ -117,7 +117,7 @@ public sealed partial class Entity
 
     private void Turned()
     {
-        if (_children.Count == 0)
+        if (_childCount == 0)
         {
             CleanAncestors();
             Vec3 v = ComputeEulerAngles();

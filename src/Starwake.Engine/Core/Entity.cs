@@ -12,6 +12,7 @@ public sealed partial class Entity
 {
     private readonly List<Component> _components = new(2);
     private readonly List<Entity> _children = new(0);
+    private int _childCount; // _children.Count, kept on the entity so a moved leaf does not touch the list
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
     internal Scene? RootScene;
@@ -129,18 +130,22 @@ public sealed partial class Entity
 
     internal void LinkParent(Entity? parent, bool toActiveSceneWhenRoot)
     {
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChildLink(this);
         else RootScene?.RemoveRoot(this);
         Parent = parent;
         SetRowFlag(TransformStore.FlagHasParent, parent != null);
         MarkTransformDirty();
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent._childCount = parent._children.Count;
+        }
         else if (toActiveSceneWhenRoot) World.Scenes.ActiveScene.AddRootSilently(this);
     }
 
     internal void AttachToScene(Scene scene)
     {
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChildLink(this);
         else RootScene?.RemoveRoot(this);
         Parent = null;
         SetRowFlag(TransformStore.FlagHasParent, false);
@@ -148,7 +153,11 @@ public sealed partial class Entity
         scene.AddRootSilently(this);
     }
 
-    internal void RemoveChildLink(Entity child) => _children.Remove(child);
+    internal void RemoveChildLink(Entity child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
+    }
 
     private void SetRowFlag(byte flag, bool on)
     {

@@ -14,6 +14,8 @@ internal struct BodyState
     public Vec2 MoveTarget;
     public float Mass, Inertia, GravityScale, Drag, AngularDrag;
     public BodyType Type;
+    /// <summary>The entity's <see cref="Entity.TransformSlot"/> while registered.</summary>
+    public int EntitySlot;
     public bool HasMoveTarget;
     /// <summary>Set by a step's integration: the body moves or turns its entity in this step.</summary>
     public bool Moves;

@@ -160,6 +160,7 @@ public sealed partial class Physics2D
         b.Service = this;
         CountBody(b.Entity, +1);
         _bodyStates[_bodyCount] = b.OwnState;
+        _bodyStates[_bodyCount].EntitySlot = b.Entity.TransformSlot;
         _bodyEntities[_bodyCount] = b.Entity;
         b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
@@ -219,9 +220,13 @@ public sealed partial class Physics2D
     /// <summary>Bodies from which the velocity pass is split across the world's worker threads (tests lower or raise it).</summary>
     internal int ParallelIntegrateThreshold { get; set; } = 32_768;
 
+    /// <summary>The last step's moves were split across threads (no body under another).</summary>
+    internal bool LastStepMovedInParallel { get; private set; }
+
     private float _integrateDt;
     private Vec2 _integrateGravity;
-    private Action<int, int>? _integrateRange;
+    private int _bodiesNested;
+    private Action<int, int>? _integrateRange, _applyRange;
 
     /// <summary>
     /// Velocities over the state array, then the moves of the bodies that move: the same result as integrating each
@@ -266,12 +271,6 @@ public sealed partial class Physics2D
         ApplyRange(0, n);
     }
 
-    private int _bodiesNested;
-
-    /// <summary>The last step's moves were split across threads (no body under another).</summary>
-    internal bool LastStepMovedInParallel { get; private set; }
-    private Action<int, int>? _applyRange;
-
     private void IntegrateRange(int start, int end)
     {
         float dt = _integrateDt;
@@ -288,9 +287,12 @@ public sealed partial class Physics2D
         for (int i = start; i < end; i++)
         {
             if (!states[i].Moves) continue;
-            var e = _bodyEntities[i];
-            bool nested = rows[e.TransformSlot].Bodies != 1;
-            for (var p = e.Parent; p != null && !nested; p = p.Parent) nested = p.TransformSlot < 0 || rows[p.TransformSlot].Bodies != 0;
+            ref readonly var row = ref rows[states[i].EntitySlot];
+            bool nested = row.Bodies != 1;
+            // A root's row says so: only bodies with a parent walk their chain.
+            if (!nested && (row.Flags & TransformStore.FlagHasParent) != 0)
+                for (var p = _bodyEntities[i].Parent; p != null && !nested; p = p.Parent)
+                    nested = p.TransformSlot < 0 || rows[p.TransformSlot].Bodies != 0;
             if (nested) { Volatile.Write(ref _bodiesNested, 1); return; }
         }
     }
