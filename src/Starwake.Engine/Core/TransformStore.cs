@@ -10,8 +10,9 @@ namespace Starwake.Engine;
 /// <para>
 /// The values are copies of the entity's own cache, so they are the same to the bit. Slots are handed out on
 /// construction and freed when the entity is destroyed (a destroyed entity keeps answering from its own fields);
-/// the most recently freed slot is reused first. The array grows by doubling, so steady play allocates nothing.
-/// Slots are taken and freed on the stepping thread only; parallel passes read rows and write only their own.
+/// the most recently freed slot is reused first. The arrays grow by doubling, only when more entities live at once
+/// than ever before, so steady play allocates nothing. Slots are taken and freed on the stepping thread only;
+/// parallel passes read rows and write only their own.
 /// </para>
 /// </summary>
 internal sealed class TransformStore
@@ -23,7 +24,7 @@ internal sealed class TransformStore
     public const byte FlagHasParent = 1, FlagDestroyQueued = 2;
 
     private TransformRow[] _rows = new TransformRow[256];
-    private int[] _free = new int[64];
+    private int[] _free = new int[256]; // as long as the rows, so freeing never allocates
     private int _freeCount;
     private int _used;
 
@@ -39,7 +40,11 @@ internal sealed class TransformStore
         if (_freeCount > 0) slot = _free[--_freeCount];
         else
         {
-            if (_used == _rows.Length) Array.Resize(ref _rows, _rows.Length * 2);
+            if (_used == _rows.Length)
+            {
+                Array.Resize(ref _rows, _rows.Length * 2);
+                Array.Resize(ref _free, _rows.Length);
+            }
             slot = _used++;
         }
         _rows[slot] = default;
@@ -49,7 +54,6 @@ internal sealed class TransformStore
     public void Release(int slot)
     {
         _rows[slot] = default;
-        if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = slot;
     }
 }
