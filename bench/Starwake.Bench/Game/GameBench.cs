@@ -15,7 +15,8 @@ namespace Starwake.Bench.Game;
 /// A frame is one <c>World.Step</c> at 60 frames a second (physics steps, routines, draw list). The bot's steering
 /// runs between frames and is neither timed nor counted. Bytes are every thread's allocations over the measured
 /// frames, divided by the frames. Each case warms up for at least three seconds of wall time first
-/// (Classic and Freestyle in a throwaway run, so the measured run keeps its fixed warm-up in game time).
+/// (Classic and Freestyle in a throwaway run, so the measured run keeps its fixed warm-up in game time; the boss case
+/// also for 16 s of game time, past its bullets' release time, so the pools have grown to what the flow needs).
 /// Options: <c>--sizes 1000,10000</c> (boss bullet counts), <c>--cases boss,classic</c>, <c>--frames N</c> (boss
 /// frames measured, default 300), <c>--freestyle-warmup S</c> (seconds, default 300), <c>--threads N</c> (worker
 /// threads beside the stepping thread; 0: one thread).
@@ -24,6 +25,10 @@ internal static class GameBench
 {
     // Every case warms up for at least this long, so the measured frames run fully compiled code.
     private static readonly TimeSpan MinWarmup = TimeSpan.FromSeconds(3);
+
+    // The boss case also plays one release time of its bullets (15 s) and a second more first: from then on the
+    // pools hold what the flow needs, and every bullet fired is one that came back.
+    private const int BossWarmupFrames = 60 * 16;
 
     public static int Run(string[] args)
     {
@@ -71,7 +76,7 @@ internal static class GameBench
         g.HoldBossLevel();
         g.TopUp(bullets);
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 180 || warm.Elapsed < MinWarmup; i++) BossFrame(g, bullets);
+        for (int i = 0; i < BossWarmupFrames || warm.Elapsed < MinWarmup; i++) BossFrame(g, bullets);
         var times = new double[frames];
         long flying = 0;
         GC.Collect();

@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IDisposable
     private IReadOnlyDictionary<string, AtlasRegion>? _regions;
     private AtlasRegion _white;
     private bool _hasAtlas;
+    private string? _lastId;
+    private AtlasRegion _lastRegion;
     private BlendMode _blend = BlendMode.Alpha;
     private TextDrawer _text;
 
@@ -46,6 +48,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         Raylib.SetTextureFilter(_atlasTexture, TextureFilter.Bilinear);
         _regions = atlas.Regions;
+        _lastId = null;
         _hasAtlas = true;
         if (!_regions.TryGetValue("white", out _white)) _white = default;
     }
@@ -62,14 +65,16 @@ public sealed class RaylibRenderer : IDisposable
         _blend = BlendMode.Alpha;
         for (int i = 0; i < list.Count; i++)
         {
-            ref readonly var it = ref list[i];
-            var want = it.Additive ? BlendMode.Additive : BlendMode.Alpha;
-            if (want != _blend)
+            // Plain world sprites (most of a busy frame) are drawn from the list's compact form.
+            if (list.IsSprite(i))
             {
-                Raylib.EndBlendMode();
-                if (want != BlendMode.Alpha) Raylib.BeginBlendMode(want);
-                _blend = want;
+                ref readonly var s = ref list.SpriteAt(i);
+                Blend(s.Additive);
+                DrawPlainSprite(in s);
+                continue;
             }
+            ref readonly var it = ref list[i];
+            Blend(it.Additive);
             switch (it.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(in it); break;
@@ -78,6 +83,15 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         if (_blend != BlendMode.Alpha) Raylib.EndBlendMode();
+    }
+
+    private void Blend(bool additive)
+    {
+        var want = additive ? BlendMode.Additive : BlendMode.Alpha;
+        if (want == _blend) return;
+        Raylib.EndBlendMode();
+        if (want != BlendMode.Alpha) Raylib.BeginBlendMode(want);
+        _blend = want;
     }
 
     /// <summary>Engine point (world units or canvas units, y up) → virtual pixel (y down).</summary>
@@ -92,7 +106,18 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The sprite's region; an item without a sprite id is a flat quad of the white pixel. False: draw nothing.</summary>
     private bool Region(string? id, out AtlasRegion r)
     {
-        if (_regions != null && id != null && _regions.TryGetValue(id, out r)) return true;
+        // Runs of one sprite (a ring of bullets) share one id string: the last hit answers them without hashing.
+        if (id != null && ReferenceEquals(id, _lastId))
+        {
+            r = _lastRegion;
+            return true;
+        }
+        if (_regions != null && id != null && _regions.TryGetValue(id, out r))
+        {
+            _lastId = id;
+            _lastRegion = r;
+            return true;
+        }
         r = _white;
         return id == null && _hasAtlas && _white.Width > 0;
     }
@@ -120,6 +145,19 @@ public sealed class RaylibRenderer : IDisposable
             DrawWrapped(r, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), it.UvOffset, it.UvScale, tint);
             return;
         }
+        var src = new Rectangle(r.X, r.Y, w < 0 ? -r.Width : r.Width, h < 0 ? -r.Height : r.Height);
+        w = MathF.Abs(w); h = MathF.Abs(h);
+        Raylib.DrawTexturePro(_atlasTexture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -it.Rotation, tint);
+    }
+
+    // What DrawSprite does for a world sprite without fill, nine-slice or texture offset and tiling.
+    private void DrawPlainSprite(in SpriteItem it)
+    {
+        if (!Region(it.SpriteId, out var r)) return;
+        var tint = ToColor(it.Tint);
+        var centre = ToPixel(it.Position, DrawSpace.World);
+        float s = PixelsPerUnit;
+        float w = it.Size.X * s, h = it.Size.Y * s;
         var src = new Rectangle(r.X, r.Y, w < 0 ? -r.Width : r.Width, h < 0 ? -r.Height : r.Height);
         w = MathF.Abs(w); h = MathF.Abs(h);
         Raylib.DrawTexturePro(_atlasTexture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -it.Rotation, tint);

@@ -74,6 +74,13 @@ public abstract class Component
     /// <summary>Starts a routine that this component owns; does nothing on an inactive entity.</summary>
     public Routine? StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that is never stopped or waited on by handle (it still stops with the component and with
+    /// <see cref="StopAllRoutines"/>): the engine reuses its bookkeeping, so a routine started this way at every
+    /// firing or activation allocates nothing once warm. False when the entity is inactive (nothing ran).
+    /// </summary>
+    public bool RunRoutine(System.Collections.IEnumerator routine) => World.Routines.Run(this, routine);
+
     /// <summary>Stops one routine started by this component.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -31,7 +31,7 @@ internal sealed class ComponentTypeInfo
     }
 
     /// <summary>A parameterless (or single-argument) instance method by name, public or not, searched up the type chain.</summary>
-    public MethodInfo? FindMethod(string name) => _methods.GetOrAdd(name, n =>
+    public MethodInfo? FindMethod(string name) => _methods.TryGetValue(name, out var known) ? known : _methods.GetOrAdd(name, n =>
     {
         for (Type? t = _type; t != null && t != typeof(object); t = t.BaseType)
         {

@@ -182,14 +182,19 @@ public sealed partial class Entity
     public Entity? FindChild(string path)
     {
         Entity? cur = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (true)
         {
+            // One '/'-separated part at a time, compared in place (no split array per lookup).
+            int end = path.IndexOf('/', start);
+            var part = end < 0 ? path.AsSpan(start) : path.AsSpan(start, end - start);
             Entity? next = null;
-            foreach (var c in cur!._children) if (c.Name == part) { next = c; break; }
+            foreach (var c in cur!._children) if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
+            if (end < 0) return cur;
+            start = end + 1;
         }
-        return cur;
     }
 
     /// <summary>Depth-first pre-order search of the subtree (self excluded) for a name.</summary>

@@ -6,10 +6,9 @@ namespace Starwake.Engine.Rendering;
 /// items to the camera view, lets the contributors (the UI) add their screen items, then sorts. A backend reads
 /// <see cref="DrawList"/> after <see cref="World.Step"/> and draws it front to back in index order.
 /// </summary>
-public sealed class RenderService
+public sealed partial class RenderService
 {
     private readonly World _world;
-    private readonly SlotList<IDrawSource> _sources = new(static (s, slot) => s.DrawSlot = slot);
     private readonly List<(int Order, Action<DrawList> Contribute)> _contributors = new();
     private Vec2 _viewMin, _viewMax;
     private bool _cull;
@@ -44,14 +43,7 @@ public sealed class RenderService
     public int BuiltFrame { get; private set; }
 
     /// <summary>Enabled renderers and particle systems.</summary>
-    public int SourceCount => _sources.LiveCount;
-
-    internal void Register(IDrawSource source)
-    {
-        if (source.DrawSlot < 0) _sources.Add(source);
-    }
-
-    internal void Unregister(IDrawSource source) => _sources.Remove(source.DrawSlot);
+    public int SourceCount => _count - _holes;
 
     /// <summary>
     /// Adds a callback that appends items (typically <see cref="DrawSpace.Screen"/> ones) every frame, after the world
@@ -90,20 +82,13 @@ public sealed class RenderService
     /// <summary>Sources from which the sprites are measured and written across the world's worker threads (tests lower or raise it).</summary>
     internal int ParallelThreshold { get; set; } = 32_768;
 
-    // Per source slot for the parallel gather: what it adds (see the constants) and where its item goes.
-    private const byte GatherNothing = 0, GatherSprite = 1, GatherCulled = 2, GatherSerially = 3;
-    private byte[] _gatherKind = new byte[256];
-    private int[] _gatherSlot = new int[256];
-    private SpriteRenderer.Measured[] _measured = new SpriteRenderer.Measured[256];
-    private Action<int, int>? _measureRange, _writeRange;
-
     /// <summary>Rebuilds the draw list now (the frame does it in the Render phase).</summary>
     public void Build()
     {
         var list = DrawList;
         list.Clear();
         CulledCount = 0;
-        _sources.Compact();
+        CompactIfSparse();
         float m = MathF.Max(0f, CullMargin);
         Vec2 shake = Camera.ShakeOffset;
         Vec2 min = Camera.ViewMin + shake, max = Camera.ViewMax + shake;
@@ -111,10 +96,14 @@ public sealed class RenderService
         _viewMax = new Vec2(max.X + m, max.Y + m);
         _cull = CullingEnabled;
 
-        int n = _sources.Count;
-        if (n >= ParallelThreshold) GatherParallel(list, n);
-        else
-            for (int i = 0; i < n; i++) GatherOne(i, list);
+        int n = _count;
+        _gathering = true;
+        try
+        {
+            if (n >= ParallelThreshold) GatherParallel(list, n);
+            else GatherSerial(list, n);
+        }
+        finally { _gathering = false; }
         _cull = false; // contributors' items are never culled by the world view
 
         for (int i = 0; i < _contributors.Count; i++)
@@ -129,75 +118,5 @@ public sealed class RenderService
         }
         list.Sort();
         BuiltFrame = _world.Time.FrameCount;
-    }
-
-    private void GatherOne(int i, DrawList list)
-    {
-        var s = _sources[i];
-        if (s == null) return;
-        if (_world.RethrowHookExceptions) s.Gather(this, list);
-        else
-        {
-            try { s.Gather(this, list); }
-            catch (Exception ex) { _world.Log.Error($"draw {s.GetType().Name}: {ex}"); }
-        }
-    }
-
-    /// <summary>
-    /// The same items in the same order as the serial gather: sprites are measured and culled in parallel, then, in
-    /// source order on this thread, each kept sprite takes the next slot and every other source gathers as usual;
-    /// last, the sprites' items are written into their slots in parallel.
-    /// </summary>
-    private void GatherParallel(DrawList list, int n)
-    {
-        if (_gatherKind.Length < n)
-        {
-            int c = _gatherKind.Length;
-            while (c < n) c *= 2;
-            _gatherKind = new byte[c];
-            _gatherSlot = new int[c];
-            _measured = new SpriteRenderer.Measured[c];
-        }
-        var pool = Threading.WorkerPool.Of(_world);
-        pool.For(n, 2048, _measureRange ??= MeasureRange);
-        for (int i = 0; i < n; i++)
-        {
-            switch (_gatherKind[i])
-            {
-                case GatherSprite: _gatherSlot[i] = list.Reserve(); break;
-                case GatherCulled: CulledCount++; break;
-                case GatherSerially: GatherOne(i, list); break;
-            }
-        }
-        pool.For(n, 2048, _writeRange ??= WriteRange);
-    }
-
-    private void MeasureRange(int start, int end)
-    {
-        bool cull = _cull;
-        for (int i = start; i < end; i++)
-        {
-            var s = _sources[i];
-            if (s is not SpriteRenderer sprite) { _gatherKind[i] = s == null ? GatherNothing : GatherSerially; continue; }
-            if (!sprite.Measure(out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
-            ref readonly var m = ref _measured[i];
-            bool inside = !cull || (m.Position.X + m.Radius >= _viewMin.X && m.Position.X - m.Radius <= _viewMax.X
-                                    && m.Position.Y + m.Radius >= _viewMin.Y && m.Position.Y - m.Radius <= _viewMax.Y);
-            _gatherKind[i] = inside ? GatherSprite : GatherCulled;
-        }
-    }
-
-    private void WriteRange(int start, int end)
-    {
-        var list = DrawList;
-        for (int i = start; i < end; i++)
-        {
-            if (_gatherKind[i] != GatherSprite) continue;
-            int slot = _gatherSlot[i];
-            ref var it = ref list.Slot(slot);
-            DrawList.Init(ref it, slot);
-            ((SpriteRenderer)_sources[i]!).Write(ref it, in _measured[i]);
-            _measured[i].Sprite = null!; // no reference kept past the frame
-        }
     }
 }

@@ -6,126 +6,124 @@ namespace Starwake.Engine.Rendering;
 /// Draws a sprite centred on the entity, stretched to <see cref="Size"/> world units times the entity's lossy scale,
 /// turned by its world rotation about z. A renderer without a sprite id (and without a material texture) draws nothing.
 /// </summary>
+/// <remarks>
+/// While enabled, what the renderer draws (sprite, size, tint × material colour, layer, order, flags, texture
+/// offset and tiling) is kept in the render service's flat per-renderer data, updated by these setters and by the
+/// material's, so the frame's gather walks that array instead of the renderer and its material.
+/// </remarks>
 public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
 {
-    private Material _material = new();
+    private Material? _material; // made on first read: most renderers never touch theirs
+    private string? _spriteId;
+    private Vec2 _size = Vec2.One;
+    private Color _tint = Color.White;
+    private bool _flipX, _flipY, _additive, _visible = true;
+    private int _sortingLayer = SortingLayers.Default, _order;
+    private RenderService? _service; // set while registered
+    private int _drawSlot = -1;
 
-    public string? SpriteId { get; set; }
+    /// <summary>Place in the material's list of users; −1 when not attached.</summary>
+    internal int MaterialIndex = -1;
+
+    public string? SpriteId { get => _spriteId; set { _spriteId = value; Changed(); } }
 
     /// <summary>Size in world units before the entity's scale.</summary>
-    public Vec2 Size { get; set; } = Vec2.One;
+    public Vec2 Size { get => _size; set { _size = value; Changed(); } }
 
-    public Color Tint { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public Color Tint { get => _tint; set { _tint = value; Changed(); } }
+    public bool FlipX { get => _flipX; set { _flipX = value; Changed(); } }
+    public bool FlipY { get => _flipY; set { _flipY = value; Changed(); } }
 
     /// <summary>Sorting layer (see <see cref="SortingLayers"/>); lower draws first.</summary>
-    public int SortingLayer { get; set; } = SortingLayers.Default;
+    public int SortingLayer { get => _sortingLayer; set { _sortingLayer = value; Changed(); } }
 
     /// <summary>Order within the sorting layer; lower draws first.</summary>
-    public int Order { get; set; }
+    public int Order { get => _order; set { _order = value; Changed(); } }
 
     /// <summary>Blend additively (glows, flashes).</summary>
-    public bool Additive { get; set; }
+    public bool Additive { get => _additive; set { _additive = value; Changed(); } }
 
     /// <summary>Hidden renderers stay registered but add nothing.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible { get => _visible; set { _visible = value; Changed(); } }
 
     /// <summary>The renderer's material (its own by default); never null.</summary>
     public Material Material
     {
-        get => _material;
-        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            if (_material == null)
+            {
+                _material = new Material();
+                if (_service != null) _material.Attach(this);
+            }
+            return _material;
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value == _material) return;
+            if (_service != null)
+            {
+                _material?.Detach(this);
+                value.Attach(this);
+            }
+            _material = value;
+            Changed();
+        }
     }
 
     Color IAnimatedColor.AnimatedColor { get => Tint; set => Tint = value; }
 
-    int IDrawSource.DrawSlot { get; set; } = -1;
-
-    // The entity's row in the world's transform store: the gather reads position, scale and angle there when fresh.
-    private TransformStore? _transforms;
-    private int _transformSlot = -1;
+    int IDrawSource.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
 
     public override void OnEnable()
     {
-        _transforms = World.Transforms;
-        _transformSlot = Entity.TransformSlot;
-        RenderService.Of(World).Register(this);
+        _service = RenderService.Of(World);
+        _material?.Attach(this);
+        _service.Register(this);
     }
 
-    public override void OnDisable() => RenderService.Of(World).Unregister(this);
-
-    void IDrawSource.Gather(RenderService renderer, DrawList list)
+    public override void OnDisable()
     {
-        if (!Measure(out var m)) return;
-        if (!renderer.InView(m.Position, m.Radius)) return;
-        Write(ref list.Add(), in m);
+        RenderService.Of(World).Unregister(this);
+        _material?.Detach(this);
+        _service = null;
     }
 
-    // What one gather of this sprite needs, computed once (the parallel gather computes it on a worker thread).
-    internal struct Measured
+    // The render service gathers its sprite renderers from their flat data, without this call.
+    void IDrawSource.Gather(RenderService renderer, DrawList list) => renderer.GatherSlot(_drawSlot, list);
+
+    internal void MaterialChanged() => Changed();
+
+    private void Changed()
     {
-        public string Sprite;
-        public Vec2 Position;
-        public float W, H, Radius;
-        public bool FlipX, FlipY;
+        if (_service != null && _drawSlot >= 0) _service.SetSprite(_drawSlot, this);
     }
 
-    /// <summary>False when the sprite adds nothing (hidden, no sprite, zero size). Reads only; safe in parallel.</summary>
-    internal bool Measure(out Measured m)
-    {
-        m = default;
-        if (!Visible) return false;
-        string? sprite = _material.MainTexture ?? SpriteId;
-        if (sprite == null) return false;
-        Vec3 scale, position;
-        const byte fresh = TransformStore.FreshPosition | TransformStore.FreshScale;
-        if (_transformSlot >= 0 && (_transforms!.Rows[_transformSlot].Fresh & fresh) == fresh)
-        {
-            ref readonly var row = ref _transforms.Rows[_transformSlot];
-            scale = row.Scale;
-            position = row.Position;
-        }
-        else
-        {
-            var e = Entity;
-            scale = e.LossyScale;
-            position = e.Position;
-        }
-        float w = Size.X * scale.X, h = Size.Y * scale.Y;
-        m.FlipX = FlipX ^ (w < 0f);
-        m.FlipY = FlipY ^ (h < 0f);
-        w = MathF.Abs(w);
-        h = MathF.Abs(h);
-        if (w == 0f || h == 0f) return false;
-        m.Sprite = sprite;
-        m.W = w;
-        m.H = h;
-        m.Position = position.XY;
-        // Half-diagonal bounds the quad at any rotation.
-        m.Radius = 0.5f * MathF.Sqrt(w * w + h * h);
-        return true;
-    }
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
-    /// <summary>Fills a fresh draw item (as <see cref="DrawList.Add"/> leaves it) for a measured sprite.</summary>
-    internal void Write(ref DrawItem it, in Measured m)
+    /// <summary>What the gather needs of this renderer, in the render service's flat data.</summary>
+    internal void Fill(ref RenderService.SpriteData d)
     {
-        it.Kind = DrawKind.Sprite;
-        it.Space = DrawSpace.World;
-        it.SpriteId = m.Sprite;
-        it.Position = m.Position;
-        it.Size = new Vec2(m.W, m.H);
-        it.Rotation = _transformSlot >= 0 && (_transforms!.Rows[_transformSlot].Fresh & TransformStore.FreshAngle) != 0
-            ? _transforms.Rows[_transformSlot].AngleZ
-            : Entity.EulerAngles.Z;
-        it.Tint = Tint * _material.Color;
-        it.Additive = Additive;
-        it.FlipX = m.FlipX;
-        it.FlipY = m.FlipY;
-        it.SortingLayer = SortingLayer;
-        it.Order = Order;
-        it.UvOffset = _material.MainTextureOffset;
-        it.UvScale = _material.Tiling;
-        it.Source = this;
+        var m = _material;
+        string? sprite = m?.MainTexture ?? _spriteId;
+        d.Entity = Entity;
+        d.Renderer = this;
+        d.Sprite = sprite;
+        d.Size = _size;
+        d.Tint = m == null ? _tint : _tint * m.Color;
+        d.SortingLayer = _sortingLayer;
+        d.Order = _order;
+        var flags = RenderService.SpriteFlags.Sprite;
+        if (_visible && sprite != null && _size.X != 0f && _size.Y != 0f) flags |= RenderService.SpriteFlags.Drawn;
+        if (_flipX) flags |= RenderService.SpriteFlags.FlipX;
+        if (_flipY) flags |= RenderService.SpriteFlags.FlipY;
+        if (_additive) flags |= RenderService.SpriteFlags.Additive;
+        d.UvOffset = m?.MainTextureOffset ?? Vec2.Zero;
+        d.UvScale = m?.Tiling ?? Vec2.One;
+        // The draw list keeps plain sprites compact: offset and tiling exactly at their defaults (bit for bit).
+        if (Bits(d.UvOffset.X) == 0 && Bits(d.UvOffset.Y) == 0 && Bits(d.UvScale.X) == Bits(1f) && Bits(d.UvScale.Y) == Bits(1f))
+            flags |= RenderService.SpriteFlags.Plain;
+        d.Flags = flags;
     }
 }

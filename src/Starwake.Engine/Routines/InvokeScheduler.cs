@@ -9,9 +9,10 @@ public sealed class InvokeScheduler
 {
     private sealed class Pending
     {
-        public required Component Owner;
-        public required string Name;
-        public required MethodInfo Method;
+        public Component Owner = null!;
+        public string Name = "";
+        public MethodInfo Method = null!;
+        public object?[]? Args;
         public double Due;
         public float Repeat;
         public long Order;
@@ -21,7 +22,12 @@ public sealed class InvokeScheduler
     private readonly World _world;
     private readonly List<Pending> _pending = new();
     private readonly List<Pending> _due = new();
+    // Calls that have run or were cancelled, for reuse (taken back only where no list of the pass still holds them).
+    private readonly Stack<Pending> _spare = new();
+    // The argument list of each one-parameter method (its parameter gets null), made once per method.
+    private readonly Dictionary<MethodInfo, object?[]?> _args = new();
     private long _order;
+    private bool _ticking;
 
     internal InvokeScheduler(World world) => _world = world;
 
@@ -35,18 +41,41 @@ public sealed class InvokeScheduler
             _world.Log.Warn($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _pending.Add(new Pending
+        if (!_args.TryGetValue(m, out var args)) _args[m] = args = m.GetParameters().Length == 0 ? null : new object?[] { null };
+        var p = _spare.Count > 0 ? _spare.Pop() : new Pending();
+        p.Owner = owner;
+        p.Name = methodName;
+        p.Method = m;
+        p.Args = args;
+        p.Due = _world.Time.NowD + Math.Max(0f, seconds);
+        p.Repeat = repeat;
+        p.Order = _order++;
+        p.Cancelled = false;
+        _pending.Add(p);
+    }
+
+    // Drops the cancelled calls from the pending list, in order; outside a pass they are kept for reuse.
+    private void RemoveCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
         {
-            Owner = owner, Name = methodName, Method = m,
-            Due = _world.Time.NowD + Math.Max(0f, seconds), Repeat = repeat, Order = _order++,
-        });
+            var p = _pending[i];
+            if (!p.Cancelled) { _pending[kept++] = p; continue; }
+            if (_ticking) continue;
+            p.Owner = null!;
+            p.Method = null!;
+            p.Args = null;
+            _spare.Push(p);
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
     internal void Cancel(Component owner, string? methodName)
     {
         foreach (var p in _pending)
             if (p.Owner == owner && (methodName == null || p.Name == methodName)) p.Cancelled = true;
-        _pending.RemoveAll(static p => p.Cancelled);
+        RemoveCancelled();
     }
 
     internal bool IsPending(Component owner, string methodName)
@@ -70,14 +99,30 @@ public sealed class InvokeScheduler
         foreach (var p in _pending) if (p.Due <= now && !p.Cancelled) _due.Add(p);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        foreach (var p in _due)
+        _ticking = true;
+        try
         {
-            if (p.Cancelled) continue;
-            if (p.Owner.Entity.IsDestroyed) { p.Cancelled = true; continue; }
-            if (p.Repeat > 0f) p.Due += p.Repeat; else p.Cancelled = true;
-            var args = p.Method.GetParameters().Length == 0 ? null : new object?[] { null };
-            _world.GuardCall(() => p.Method.Invoke(p.Owner, args), $"{p.Owner.GetType().Name}.{p.Name}");
+            foreach (var p in _due)
+            {
+                if (p.Cancelled) continue;
+                if (p.Owner.Entity.IsDestroyed) { p.Cancelled = true; continue; }
+                if (p.Repeat > 0f) p.Due += p.Repeat; else p.Cancelled = true;
+                Call(p.Owner, p.Method, p.Args, p.Name);
+            }
         }
-        _pending.RemoveAll(static p => p.Cancelled);
+        finally
+        {
+            _ticking = false;
+            _due.Clear();
+        }
+        RemoveCancelled();
+    }
+
+    // The hooks' exception policy, without a closure or a message made for every call.
+    private void Call(Component owner, MethodInfo method, object?[]? args, string name)
+    {
+        if (_world.RethrowHookExceptions) { method.Invoke(owner, args); return; }
+        try { method.Invoke(owner, args); }
+        catch (Exception ex) { _world.Log.Error($"{owner.GetType().Name}.{name}: {ex}"); }
     }
 }

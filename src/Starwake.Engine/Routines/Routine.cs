@@ -12,13 +12,30 @@ public sealed class Routine
     internal Routine? Child;
     internal int LastStepFrame = -1;
 
+    // Started without a handle (RoutineScheduler.Run): no one else holds it, so it is reused once it has ended.
+    internal bool Reusable;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
         Stack.Push(body);
     }
 
-    public Component Owner { get; }
+    /// <summary>Makes an ended reusable routine a fresh one for <paramref name="body"/>.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        IsDone = false;
+        ResumeAt = double.NegativeInfinity;
+        ResumeUnscaled = false;
+        Condition = null;
+        Child = null;
+        LastStepFrame = -1;
+        Stack.Clear();
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; private set; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
@@ -28,7 +45,15 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        Stack.Clear();
+        DropSteps();
         Owner.Routines?.Remove(this);
+    }
+
+    /// <summary>Empties the step stack of a stopped routine, telling each step that asked to know.</summary>
+    internal void DropSteps()
+    {
+        foreach (var step in Stack)
+            if (step is IStoppableStep s) s.OnRoutineStopped();
+        Stack.Clear();
     }
 }

@@ -10,17 +10,32 @@ public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _running = new(128);
+    private readonly Stack<Routine> _reusable = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
     public int Count => _running.Count;
 
     /// <summary>Starts a routine owned by <paramref name="owner"/>; returns null (and runs nothing) on an inactive entity.</summary>
-    public Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body) => Begin(owner, body, handed: true);
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, but hands out no handle: its bookkeeping is reused once it has
+    /// ended, so starting one allocates nothing once warm. False (nothing run) on an inactive entity.
+    /// </summary>
+    public bool Run(Component owner, IEnumerator body) => Begin(owner, body, handed: false) != null;
+
+    private Routine? Begin(Component owner, IEnumerator body, bool handed)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.IsAttached || !owner.Entity.ActiveInHierarchy) return null;
-        var r = new Routine(owner, body);
+        Routine r;
+        if (!handed && _reusable.Count > 0)
+        {
+            r = _reusable.Pop();
+            r.Reuse(owner, body);
+        }
+        else r = new Routine(owner, body) { Reusable = !handed };
         (owner.Routines ??= new List<Routine>(2)).Add(r);
         _running.Add(r);
         StepRoutine(r);
@@ -36,7 +51,7 @@ public sealed class RoutineScheduler
         {
             var r = list[i];
             r.IsDone = true;
-            r.Stack.Clear();
+            r.DropSteps();
         }
         list.Clear();
     }
@@ -58,7 +73,20 @@ public sealed class RoutineScheduler
             if (!Ready(r)) continue;
             StepRoutine(r);
         }
-        _running.RemoveAll(static r => r.IsDone);
+        // Ended routines leave the list in order; those without a handle are kept for reuse (only now: a routine
+        // started during this pass must not take the place of one still in the list).
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsDone) { _running[kept++] = r; continue; }
+            if (!r.Reusable) continue;
+            r.Stack.Clear();
+            r.Condition = null;
+            r.Child = null;
+            _reusable.Push(r);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool Ready(Routine r)

@@ -12,10 +12,14 @@ public enum PathMode { TopDown2D, Full3D }
 public sealed class PathTweener : Tweener
 {
     private const int Subdivisions = 10;
-    private readonly Entity _e;
-    private readonly Vec3[] _points;
-    private readonly PathType _type;
-    private readonly PathMode _mode;
+    private Entity _e;
+    private Vec3[] _points;
+    private PathType _type;
+    private PathMode _mode;
+    private Vec3[] _all = [];
+    private bool _built; // the samples are this path's (a recycled tween keeps its last path's until it begins)
+    // The arrays may be longer than the path (a recycled tween keeps its largest); the counts say what is in use.
+    private int _pointCount, _sampleCount, _waypointCount;
     private Vec3[] _samples = [];
     private float[] _cumulative = [];
     private int[] _sampleOfWaypoint = [];
@@ -27,8 +31,25 @@ public sealed class PathTweener : Tweener
     {
         _e = e;
         _points = points;
+        _pointCount = points.Length;
         _type = type;
         _mode = mode;
+    }
+
+    /// <summary>A recycled path tween made fresh for <paramref name="points"/>, keeping its arrays where the sizes match.</summary>
+    internal PathTweener Set(Entity e, IReadOnlyList<Vec3> points, PathType type, PathMode mode)
+    {
+        _e = e;
+        _pointCount = points.Count;
+        Fit(ref _points, _pointCount);
+        for (int i = 0; i < _pointCount; i++) _points[i] = points[i];
+        _type = type;
+        _mode = mode;
+        _lookAhead = -1f;
+        _onWaypoint = null;
+        _lastWaypoint = -1;
+        _built = false;
+        return this;
     }
 
     /// <summary>Turns local +x toward the direction of travel, looking <paramref name="lookAhead"/> (fraction of the path) ahead.</summary>
@@ -38,26 +59,47 @@ public sealed class PathTweener : Tweener
     public PathTweener OnWaypointChange(Action<int> callback) { _onWaypoint = callback; return this; }
 
     /// <summary>Total length of the sampled path in world units.</summary>
-    public float PathLength => _cumulative.Length == 0 ? 0f : _cumulative[^1];
+    public float PathLength => !_built || _sampleCount == 0 ? 0f : _cumulative[_sampleCount - 1];
+
+    private static void Fit<T>(ref T[] array, int count)
+    {
+        if (array.Length < count) array = new T[count];
+    }
 
     protected override void Begin()
     {
-        var all = new Vec3[_points.Length + 1];
+        Fit(ref _all, _pointCount + 1);
+        var all = _all;
         all[0] = _e.Position;
-        Array.Copy(_points, 0, all, 1, _points.Length);
-        Build(all);
+        Array.Copy(_points, 0, all, 1, _pointCount);
+        Build(all, _pointCount + 1);
         _lastWaypoint = -1;
         Fire(0);
     }
 
     protected override void Restart() { _lastWaypoint = -1; _e.Position = _samples[0]; Fire(0); }
 
-    private void Build(Vec3[] all)
+    private void Build(Vec3[] all, int allCount)
     {
-        int segs = all.Length - 1;
-        if (segs <= 0) { _samples = [all[0]]; _cumulative = [0f]; _sampleOfWaypoint = [0]; return; }
-        _samples = new Vec3[segs * Subdivisions + 1];
-        _sampleOfWaypoint = new int[all.Length];
+        _built = true;
+        int segs = allCount - 1;
+        if (segs <= 0)
+        {
+            _sampleCount = _waypointCount = 1;
+            Fit(ref _samples, 1);
+            Fit(ref _cumulative, 1);
+            Fit(ref _sampleOfWaypoint, 1);
+            _samples[0] = all[0];
+            _cumulative[0] = 0f;
+            _sampleOfWaypoint[0] = 0;
+            return;
+        }
+        // Every entry in use is written below.
+        _sampleCount = segs * Subdivisions + 1;
+        _waypointCount = allCount;
+        Fit(ref _samples, _sampleCount);
+        Fit(ref _sampleOfWaypoint, _waypointCount);
+        Fit(ref _cumulative, _sampleCount);
         for (int s = 0; s < segs; s++)
         {
             Vec3 p0 = all[Math.Max(s - 1, 0)], p1 = all[s], p2 = all[s + 1], p3 = all[Math.Min(s + 2, segs)];
@@ -68,10 +110,10 @@ public sealed class PathTweener : Tweener
                 _samples[s * Subdivisions + k] = _type == PathType.CatmullRom ? CatmullRom(p0, p1, p2, p3, t) : Vec3.LerpUnclamped(p1, p2, t);
             }
         }
-        _samples[^1] = all[^1];
-        _sampleOfWaypoint[segs] = _samples.Length - 1;
-        _cumulative = new float[_samples.Length];
-        for (int i = 1; i < _samples.Length; i++) _cumulative[i] = _cumulative[i - 1] + Vec3.Distance(_samples[i - 1], _samples[i]);
+        _samples[_sampleCount - 1] = all[allCount - 1];
+        _sampleOfWaypoint[segs] = _sampleCount - 1;
+        _cumulative[0] = 0f;
+        for (int i = 1; i < _sampleCount; i++) _cumulative[i] = _cumulative[i - 1] + Vec3.Distance(_samples[i - 1], _samples[i]);
     }
 
     private static Vec3 CatmullRom(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, float t)
@@ -86,9 +128,9 @@ public sealed class PathTweener : Tweener
         float total = PathLength;
         if (total <= 0f) { segmentSample = 0; return _samples[0]; }
         float d = Math.Clamp(f, 0f, 1f) * total;
-        int i = Array.BinarySearch(_cumulative, d);
+        int i = Array.BinarySearch(_cumulative, 0, _sampleCount, d);
         if (i < 0) i = ~i;
-        i = Math.Clamp(i, 1, _samples.Length - 1);
+        i = Math.Clamp(i, 1, _sampleCount - 1);
         float a = _cumulative[i - 1], b = _cumulative[i];
         float u = b > a ? (d - a) / (b - a) : 1f;
         segmentSample = i - 1;
@@ -103,7 +145,7 @@ public sealed class PathTweener : Tweener
         {
             // Waypoints are reached in order; report each one passed since the last update.
             float d = Math.Clamp(p, 0f, 1f) * PathLength;
-            for (int w = _lastWaypoint + 1; w < _sampleOfWaypoint.Length; w++)
+            for (int w = _lastWaypoint + 1; w < _waypointCount; w++)
             {
                 if (_cumulative[_sampleOfWaypoint[w]] <= d + 1e-5f) Fire(w);
                 else break;
@@ -123,8 +165,8 @@ public sealed class PathTweener : Tweener
     {
         Vec3 dir;
         if (_lookAhead > 0f && p + _lookAhead <= 1f) dir = PointAt(p + _lookAhead, out _) - pos;
-        else dir = _samples[Math.Min(sample + 1, _samples.Length - 1)] - _samples[sample];
-        if (dir.LengthSquared < 1e-12f && _samples.Length > 1) dir = _samples[^1] - _samples[^2];
+        else dir = _samples[Math.Min(sample + 1, _sampleCount - 1)] - _samples[sample];
+        if (dir.LengthSquared < 1e-12f && _sampleCount > 1) dir = _samples[_sampleCount - 1] - _samples[_sampleCount - 2];
         if (dir.LengthSquared < 1e-12f) return;
         if (_mode == PathMode.TopDown2D)
         {

@@ -3,20 +3,20 @@ namespace Starwake.Engine.Tweens;
 /// <summary>Starts tweens on an entity in its world. Every tween runs on scaled time unless told otherwise.</summary>
 public static class Tween
 {
-    public static Tweener Move(Entity e, Vec3 to, float duration) => e.World.Tweens.Add(new MoveTweener(e, to, MoveAxis.All, duration));
-    public static Tweener MoveLocal(Entity e, Vec3 to, float duration) => e.World.Tweens.Add(new MoveTweener(e, to, MoveAxis.Local, duration));
-    public static Tweener MoveY(Entity e, float y, float duration) => e.World.Tweens.Add(new MoveTweener(e, new Vec3(0, y, 0), MoveAxis.Y, duration));
-    public static Tweener MoveLocalX(Entity e, float x, float duration) => e.World.Tweens.Add(new MoveTweener(e, new Vec3(x, 0, 0), MoveAxis.LocalX, duration));
-    public static Tweener MoveLocalY(Entity e, float y, float duration) => e.World.Tweens.Add(new MoveTweener(e, new Vec3(0, y, 0), MoveAxis.LocalY, duration));
+    public static Tweener Move(Entity e, Vec3 to, float duration) => e.World.Tweens.Move(e, to, MoveAxis.All, duration);
+    public static Tweener MoveLocal(Entity e, Vec3 to, float duration) => e.World.Tweens.Move(e, to, MoveAxis.Local, duration);
+    public static Tweener MoveY(Entity e, float y, float duration) => e.World.Tweens.Move(e, new Vec3(0, y, 0), MoveAxis.Y, duration);
+    public static Tweener MoveLocalX(Entity e, float x, float duration) => e.World.Tweens.Move(e, new Vec3(x, 0, 0), MoveAxis.LocalX, duration);
+    public static Tweener MoveLocalY(Entity e, float y, float duration) => e.World.Tweens.Move(e, new Vec3(0, y, 0), MoveAxis.LocalY, duration);
 
     public static Tweener Rotate(Entity e, Vec3 euler, float duration, RotateMode mode = RotateMode.Fast)
-        => e.World.Tweens.Add(new RotateTweener(e, euler, mode, false, duration));
+        => e.World.Tweens.Rotate(e, euler, mode, false, duration);
 
     public static Tweener LocalRotate(Entity e, Vec3 euler, float duration, RotateMode mode = RotateMode.Fast)
-        => e.World.Tweens.Add(new RotateTweener(e, euler, mode, true, duration));
+        => e.World.Tweens.Rotate(e, euler, mode, true, duration);
 
     public static PathTweener Path(Entity e, IReadOnlyList<Vec3> points, float duration, PathType type = PathType.CatmullRom, PathMode mode = PathMode.TopDown2D)
-        => e.World.Tweens.Add(new PathTweener(e, points.ToArray(), duration, type, mode));
+        => e.World.Tweens.Path(e, points, duration, type, mode);
 
     public static Tweener LocalScale(Entity e, Vec3 to, float duration)
         => e.World.Tweens.Add(new VectorTweener(e, () => e.LocalScale, v => e.LocalScale = v, to, duration));

@@ -5,6 +5,10 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     private readonly List<Tweener> _tweens = new(64);
+    // Ended tweens their creators marked recyclable, by kind, for the next tween of that kind.
+    private readonly Stack<MoveTweener> _moves = new();
+    private readonly Stack<RotateTweener> _rotations = new();
+    private readonly List<PathTweener> _paths = new();
 
     internal TweenRunner(World world) => _world = world;
 
@@ -15,6 +19,32 @@ public sealed class TweenRunner
         t.CreatedFrame = _world.Time.FrameCount;
         _tweens.Add(t);
         return t;
+    }
+
+    internal MoveTweener Move(Entity e, Vec3 to, MoveAxis axis, float duration)
+    {
+        if (!_moves.TryPop(out var t)) return Add(new MoveTweener(e, to, axis, duration));
+        t.Reinit(e, duration);
+        return Add(t.Set(to, axis));
+    }
+
+    internal RotateTweener Rotate(Entity e, Vec3 euler, RotateMode mode, bool local, float duration)
+    {
+        if (!_rotations.TryPop(out var t)) return Add(new RotateTweener(e, euler, mode, local, duration));
+        t.Reinit(e, duration);
+        return Add(t.Set(euler, mode, local));
+    }
+
+    internal PathTweener Path(Entity e, IReadOnlyList<Vec3> points, float duration, PathType type, PathMode mode)
+    {
+        if (_paths.Count > 0)
+        {
+            var t = _paths[^1];
+            _paths.RemoveAt(_paths.Count - 1);
+            t.Reinit(e, duration);
+            return Add(t.Set(e, points, type, mode));
+        }
+        return Add(new PathTweener(e, points.ToArray(), duration, type, mode));
     }
 
     /// <summary>Stops every tween of the entity without completing them.</summary>
@@ -43,6 +73,21 @@ public sealed class TweenRunner
             if (!t.IsActive || t.CreatedFrame == frame) continue; // a tween made this frame starts moving next frame
             t.Advance(t.Unscaled ? udt : dt, _world);
         }
-        _tweens.RemoveAll(static t => !t.IsActive);
+        // Ended tweens leave in order; the recyclable ones are kept only now, when no pass over the list holds them.
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive) { _tweens[kept++] = t; continue; }
+            if (!t.Recyclable) continue;
+            t.CompleteCallback = null;
+            switch (t)
+            {
+                case MoveTweener m: _moves.Push(m); break;
+                case RotateTweener r: _rotations.Push(r); break;
+                case PathTweener p: _paths.Add(p); break;
+            }
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 }

@@ -9,15 +9,37 @@ public abstract class Tweener
     private bool _begun;
     internal int CreatedFrame;
 
+    // Marked by its creator (SetRecyclable): no handle is kept, so the runner reuses it once it has ended.
+    internal bool Recyclable;
+
     protected Tweener(Entity? target, float duration)
     {
         Target = target;
         Duration = MathF.Max(0f, duration);
     }
 
+    /// <summary>Back to a fresh tween of <paramref name="target"/> (a recycled one about to be handed out again).</summary>
+    internal void Reinit(Entity? target, float duration)
+    {
+        CompleteCallback = null;
+        _elapsed = 0f;
+        _loopsDone = 0;
+        _begun = false;
+        CreatedFrame = 0;
+        Recyclable = false;
+        Target = target;
+        Duration = MathF.Max(0f, duration);
+        Ease = Ease.Default;
+        Loops = 1;
+        Delay = 0f;
+        Unscaled = false;
+        IsActive = true;
+        IsComplete = false;
+    }
+
     /// <summary>The entity whose <see cref="Tween.Kill"/> stops this tween.</summary>
     public Entity? Target { get; internal set; }
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public Ease Ease { get; internal set; } = Ease.Default;
 
     /// <summary>Total plays; −1 loops for ever.</summary>
@@ -92,4 +114,10 @@ public static class TweenerExtensions
     /// <summary>Runs on unscaled time (menus that must move while the game is paused).</summary>
     public static T SetUnscaled<T>(this T t, bool unscaled = true) where T : Tweener { t.Unscaled = unscaled; return t; }
     public static T SetTarget<T>(this T t, Entity? target) where T : Tweener { t.Target = target; return t; }
+
+    /// <summary>
+    /// The caller keeps no handle beyond this chain of settings: once the tween has completed or been killed, the
+    /// world reuses it for a later tween, so tweens started at every spawn allocate nothing once warm.
+    /// </summary>
+    public static T SetRecyclable<T>(this T t) where T : Tweener { t.Recyclable = true; return t; }
 }

@@ -6,10 +6,22 @@ public enum MoveAxis { All, Y, LocalX, LocalY, Local }
 /// <summary>Shortest way (Fast) or literally from the current to the given angle, full turns included (FastBeyond360).</summary>
 public enum RotateMode { Fast, FastBeyond360 }
 
-internal sealed class MoveTweener(Entity entity, Vec3 to, MoveAxis axis, float duration) : Tweener(entity, duration)
+internal sealed class MoveTweener : Tweener
 {
+    private Vec3 to;
+    private MoveAxis axis;
     private Entity e => Target!;
     private Vec3 _from;
+
+    public MoveTweener(Entity entity, Vec3 to, MoveAxis axis, float duration) : base(entity, duration) => Set(to, axis);
+
+    internal MoveTweener Set(Vec3 to, MoveAxis axis)
+    {
+        this.to = to;
+        this.axis = axis;
+        _from = default;
+        return this;
+    }
 
     protected override void Begin() => _from = axis is MoveAxis.All or MoveAxis.Y ? e.Position : e.LocalPosition;
 
@@ -26,10 +38,25 @@ internal sealed class MoveTweener(Entity entity, Vec3 to, MoveAxis axis, float d
     }
 }
 
-internal sealed class RotateTweener(Entity entity, Vec3 to, RotateMode mode, bool local, float duration) : Tweener(entity, duration)
+internal sealed class RotateTweener : Tweener
 {
+    private Vec3 to;
+    private RotateMode mode;
+    private bool local;
     private Entity e => Target!;
     private Vec3 _from, _to;
+
+    public RotateTweener(Entity entity, Vec3 to, RotateMode mode, bool local, float duration) : base(entity, duration)
+        => Set(to, mode, local);
+
+    internal RotateTweener Set(Vec3 to, RotateMode mode, bool local)
+    {
+        this.to = to;
+        this.mode = mode;
+        this.local = local;
+        _from = _to = default;
+        return this;
+    }
 
     protected override void Begin()
     {

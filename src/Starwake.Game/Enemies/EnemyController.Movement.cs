@@ -35,23 +35,27 @@ public sealed partial class EnemyController
                     }
                 }
                 var tween = Tween.Path(Entity, listPath, speedMove, PathType.CatmullRom, PathMode.TopDown2D)
-                    .SetLookAhead(LookAhead).SetEase(Ease.Linear);
+                    .SetLookAhead(LookAhead).SetEase(Ease.Linear).SetRecyclable();
                 if (World.FindComponent<BossController>() != null) tween.SetLoops(-1);
-                else if (genEnemy is { isQueue: true }) tween.OnComplete(ToLine);
-                else tween.OnComplete(EnemyDie);
+                else if (genEnemy is { isQueue: true }) tween.OnComplete(_toLine ??= ToLine);
+                else tween.OnComplete(_die ??= EnemyDie);
                 break;
             case TypePath.line:
-                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(EnemyDie);
+                Tween.MoveY(Entity, -height / 2f - 0.5f, speedMove).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie).SetRecyclable();
                 break;
         }
     }
+
+    // The flights' completion calls, made once per enemy rather than at every flight.
+    private Action? _die, _toLine, _fall;
+    private WaitSeconds? _hold;
 
     /// <summary>Moves a formation enemy into its slot, turning it to face down.</summary>
     public void ToLine()
     {
         posOfQueue = SlotPosition(RowCount(), index, width, height, row);
-        Tween.Move(Entity, posOfQueue, 1f).OnComplete(Fall);
-        Tween.Rotate(Entity, new Vec3(0f, 0f, -90f), 1f, RotateMode.Fast);
+        Tween.Move(Entity, posOfQueue, 1f).OnComplete(_fall ??= Fall).SetRecyclable();
+        Tween.Rotate(Entity, new Vec3(0f, 0f, -90f), 1f, RotateMode.Fast).SetRecyclable();
     }
 
     /// <summary>
@@ -86,16 +90,57 @@ public sealed partial class EnemyController
     /// <summary>Starts the hold and dive.</summary>
     public void Fall()
     {
-        StartRoutine(Falling());
+        // One hold-and-dive at a time is the rule; should another come while one waits, it gets its own step.
+        var step = _falling is { Busy: false } ? _falling : _falling = new Falling(this);
+        if (!RunRoutine(step.Begin())) step.Stopped();
         listPath.Clear();
     }
 
-    private IEnumerator Falling()
+    private void Dive()
     {
-        yield return Wait.Seconds(HoldSeconds);
         DivePoints(Entity.Position, height, listPath);
         Tween.Path(Entity, listPath, DiveSeconds, PathType.CatmullRom, PathMode.TopDown2D)
-            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(EnemyDie);
+            .SetLookAhead(LookAhead).SetEase(Ease.Linear).OnComplete(_die ??= EnemyDie).SetRecyclable();
+    }
+
+    private Falling? _falling;
+
+    /// <summary>The hold and dive as a routine step kept by its enemy: waits <see cref="HoldSeconds"/>, then dives.</summary>
+    private sealed class Falling(EnemyController enemy) : IEnumerator, IStoppableStep
+    {
+        private bool _waited;
+
+        /// <summary>Its routine runs (it has neither ended nor been stopped).</summary>
+        public bool Busy { get; private set; }
+
+        public object? Current => enemy._hold;
+
+        public Falling Begin()
+        {
+            Busy = true;
+            _waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                enemy._hold ??= Wait.Seconds(HoldSeconds);
+                return true;
+            }
+            Busy = false;
+            enemy.Dive();
+            return false;
+        }
+
+        /// <summary>Its routine was stopped, or never started.</summary>
+        public void Stopped() => Busy = false;
+
+        void IStoppableStep.OnRoutineStopped() => Stopped();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The zig-zag dive from <paramref name="p"/>: one unit aside and two down per point, to below the screen.</summary>
@@ -121,7 +166,7 @@ public sealed partial class EnemyController
         var a = listPath[i + 1];
         var b = listPath[i];
         float angle = TinhGoc(new Vec2(a.X, a.Y), new Vec2(b.X, b.Y)) + 90f;
-        Tween.LocalRotate(Entity, new Vec3(0f, 0f, angle), 0.1f, RotateMode.Fast);
+        Tween.LocalRotate(Entity, new Vec3(0f, 0f, angle), 0.1f, RotateMode.Fast).SetRecyclable();
     }
 
     /// <summary>Direction from <paramref name="vec1"/> to <paramref name="vec2"/> in degrees against +x, in [-180, 180].</summary>

@@ -116,7 +116,7 @@ public sealed partial class EnemyController : Component, IDamageable
         }
 
         if (isRotate)
-            Tween.Rotate(Entity, new Vec3(0f, 0f, 360f), speedRotate, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
+            Tween.Rotate(Entity, new Vec3(0f, 0f, 360f), speedRotate, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetRecyclable();
 
         if (canMove && typePath != TypePath.none) Move(genEnemy?.speedMove ?? 0f);
     }
@@ -134,13 +134,20 @@ public sealed partial class EnemyController : Component, IDamageable
     {
         if (Entity.ChildCount == 0 || variant < 0 || variant >= spriteEnemy.Length) return;
         // "Active" is judged by the children's own flags up to this entity, whatever the activation in progress.
-        foreach (var sr in Entity.GetChild(0).GetComponentsInChildren<SpriteRenderer>(true))
+        var renderers = _renderers;
+        renderers.Clear();
+        Entity.GetChild(0).GetComponentsInChildren(true, renderers);
+        foreach (var sr in renderers)
         {
             if (!ActiveUnder(sr.Entity)) continue;
             sr.SpriteId = spriteEnemy[variant];
-            return;
+            break;
         }
+        renderers.Clear();
     }
+
+    // Gathered anew at every activation into the same list.
+    private readonly List<SpriteRenderer> _renderers = new();
 
     private bool ActiveUnder(Entity e)
     {

@@ -34,7 +34,20 @@ public sealed partial class UIManager
         SetFill(healthBar, player.HPmax > 0f ? player.preHP / player.HPmax : 0f);
     }
 
-    public void SetScorePlayPanel() => SetText(scoreText, Dec(player?.coin ?? 0));
+    public void SetScorePlayPanel()
+    {
+        // The ship reports its coins every frame: the text is built only when the number changes.
+        int coins = player?.coin ?? 0;
+        if (_scoreShown == null || _scoreValue != coins)
+        {
+            _scoreValue = coins;
+            _scoreShown = Dec(coins);
+        }
+        SetText(scoreText, _scoreShown);
+    }
+
+    private int _scoreValue;
+    private string? _scoreShown;
 
     /// <summary>Banner "Level n" and HUD level (two digits at least) for n = left spawner's level + 1; level 99 wins.</summary>
     public void SetLevelText()

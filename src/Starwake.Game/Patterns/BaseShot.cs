@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
@@ -7,7 +6,7 @@ namespace Starwake.Game.Patterns;
 /// A shot pattern: the settings all kinds share and the operations that take a bullet from the pool and send it
 /// off. Each kind defines <see cref="Shot"/>. Usually on a child of the entity carrying the <see cref="ShotController"/>.
 /// </summary>
-public abstract class BaseShot : Component
+public abstract partial class BaseShot : Component
 {
     /// <summary>The bullet; carries a <see cref="PatternBullet"/> or gets one added.</summary>
     public EntityTemplate? _BulletTemplate;
@@ -132,40 +131,6 @@ public abstract class BaseShot : Component
         ShotBullet(bullet, speed, angle, homing, homingTarget, homingAngleSpeed, wave, waveSpeed, waveRangeSize);
         AutoReleaseBullet(bullet.Entity);
         return true;
-    }
-
-    /// <summary>Starts the kind's firing routine on the pattern's entity (nothing when it is inactive).</summary>
-    protected internal void StartFiring(IEnumerator routine) => StartRoutine(routine);
-
-    /// <summary>The subsystem wait.</summary>
-    protected IEnumerator WaitFor(float seconds) => ShotWait.ForSeconds(World, seconds);
-
-    /// <summary>
-    /// The fan kinds' firing: <see cref="_BulletNum"/> bullets in lines of <paramref name="wayNum"/>, one line per
-    /// frame, <paramref name="lineDelay"/> seconds between lines. <paramref name="fire"/> gets the bullet's index and its
-    /// place in the line, and returns false to end the shot early (no bullet to take).
-    /// </summary>
-    protected IEnumerator FireLines(int wayNum, float lineDelay, Func<int, int, bool> fire)
-    {
-        if (_BulletNum <= 0 || _BulletSpeed <= 0f || wayNum <= 0)
-        {
-            Warn(ShotWarnings.B);
-            yield break;
-        }
-        if (_Shooting) yield break;
-        _Shooting = true;
-        int wayIndex = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (wayIndex >= wayNum)
-            {
-                wayIndex = 0;
-                if (lineDelay > 0f) yield return WaitFor(lineDelay);
-            }
-            if (!fire(i, wayIndex)) break;
-            wayIndex++;
-        }
-        FinishedShot();
     }
 
     /// <summary>Logs a kind's "cannot shot" warning.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Starwake.Engine;
-using Starwake.Engine.Animation;
 using Starwake.Engine.Routines;
 
 namespace Starwake.Game.Patterns;
@@ -44,7 +43,11 @@ public sealed class ShotController : Component
     public override void OnDisable() => _Shooting = false;
 
     /// <summary>Starts the firing routine; no effect while one is running.</summary>
-    public void StartShotRoutine() => StartRoutine(ShotRoutine());
+    public void StartShotRoutine()
+    {
+        var routine = ShotListRoutine.Make(this, pooled: true);
+        if (!RunRoutine(routine)) routine.Abandon();
+    }
 
     /// <summary>Stops every routine on the controller's entity and clears <see cref="_Shooting"/>.</summary>
     public void StopShotRoutine()
@@ -63,72 +66,11 @@ public sealed class ShotController : Component
     }
 
     /// <summary>The firing routine; may also be started directly as a routine.</summary>
-    public IEnumerator ShotRoutine()
-    {
-        if (_ShotList == null || _ShotList.Count == 0)
-        {
-            World.Log.Warn("Cannot shot because ShotList is not set.");
-            yield break;
-        }
+    public IEnumerator ShotRoutine() => ShotListRoutine.Make(this, pooled: false);
 
-        bool anyShot = false, anyDelay = false;
-        foreach (var info in _ShotList)
-        {
-            if (info == null) continue;
-            if (Present(info._ShotObj)) anyShot = true;
-            if (info._AfterDelay > 0f) anyDelay = true;
-        }
-        if (!anyShot || !anyDelay)
-        {
-            if (!anyShot) World.Log.Warn("Cannot shot because all ShotObj of ShotList is not set.");
-            if (!anyDelay) World.Log.Warn("Cannot shot because all AfterDelay of ShotList is zero.");
-            yield break;
-        }
-
-        if (_Shooting) yield break;
-        _Shooting = true;
-
-        var work = new List<ShotInfo>(_ShotList);
-        int index = 0;
-        while (true)
-        {
-            if (_AtRandom) index = World.Random.Range(0, work.Count);
-            var entry = work[index];
-
-            if (entry?._ShotObj is { } pattern && Present(pattern))
-            {
-                var animator = Entity.GetComponent<Animator>();
-                if (animator != null)
-                {
-                    animator.SetTrigger("isAnim");
-                    yield return _animationLead ??= Wait.Seconds(AnimationLead); // read-only to the scheduler: one per controller
-                }
-                pattern._ShotCtrl = this;
-                pattern.Shot();
-            }
-
-            if (entry != null && entry._AfterDelay > 0f) yield return ShotWait.ForSeconds(World, entry._AfterDelay);
-
-            if (!_AtRandom)
-            {
-                if (!_Loop && index >= work.Count - 1) break;
-                index = (index + 1) % work.Count;
-            }
-            else
-            {
-                work.RemoveAt(index);
-                if (work.Count == 0)
-                {
-                    if (!_Loop) break;
-                    if (_ShotList == null || _ShotList.Count == 0) break; // emptied while firing: nothing to refill from
-                    work.AddRange(_ShotList);
-                }
-            }
-        }
-
-        _Shooting = false;
-    }
+    /// <summary>The wait for the animator's lead, read-only to the scheduler: one per controller.</summary>
+    internal WaitSeconds AnimationLeadWait => _animationLead ??= Wait.Seconds(AnimationLead);
 
     // A pattern destroyed with its entity is a missing entry: it must not fire from beyond its grave.
-    private static bool Present(BaseShot? pattern) => pattern != null && pattern.IsAttached && !pattern.Entity.IsDestroyed;
+    internal static bool Present(BaseShot? pattern) => pattern != null && pattern.IsAttached && !pattern.Entity.IsDestroyed;
 }

@@ -1,14 +1,15 @@
 using System.Collections;
 using Starwake.Engine;
+using Starwake.Engine.Routines;
 
 namespace Starwake.Game.Patterns;
 
 /// <summary>
 /// The routine step behind <see cref="ShotWait.ForSeconds"/>, pooled per world so a firing's waits allocate nothing
-/// once warm. It goes back to the pool in the step that ends it: the routine scheduler pops a finished step and never
-/// resumes it, so no one holds it afterwards. A routine stopped mid-wait simply drops its step.
+/// once warm. It goes back to the pool in the step that ends it (the routine scheduler pops a finished step and never
+/// resumes it, so no one holds it afterwards), or when its routine is stopped mid-wait.
 /// </summary>
-internal sealed class ShotWaitStep : IEnumerator
+internal sealed class ShotWaitStep : IEnumerator, IStoppableStep
 {
     private PatternWorld? _owner;
     private float _seconds, _elapsed;
@@ -38,6 +39,15 @@ internal sealed class ShotWaitStep : IEnumerator
         _owner = null;
         owner.WaitSteps.Push(this);
         return false;
+    }
+
+    // Its routine stopped mid-wait (the enemy went off): back to the pool all the same.
+    void IStoppableStep.OnRoutineStopped()
+    {
+        var owner = _owner;
+        if (owner == null) return;
+        _owner = null;
+        owner.WaitSteps.Push(this);
     }
 
     public void Reset() => throw new NotSupportedException();

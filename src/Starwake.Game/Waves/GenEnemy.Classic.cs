@@ -26,10 +26,20 @@ public sealed partial class GenEnemy
         return total;
     }
 
+    // The routine's waits, read-only to the scheduler: made once per spawner, not at every level or spawn.
+    private WaitUntil? _levelsInStep, _fieldClear;
+    private WaitSeconds? _levelStartPause, _spawnWait;
+
+    private WaitSeconds SpawnWait(float seconds)
+    {
+        if (_spawnWait == null || _spawnWait.Seconds != seconds) _spawnWait = Wait.Seconds(seconds);
+        return _spawnWait;
+    }
+
     private IEnumerator ClassicRoutine()
     {
         // 1. Lock-step.
-        yield return Wait.Until(LevelsInStep);
+        yield return _levelsInStep ??= Wait.Until(LevelsInStep);
 
         // 2. Level start.
         var table = data;
@@ -50,7 +60,7 @@ public sealed partial class GenEnemy
         }
 
         // 3.
-        yield return Wait.Seconds(0.5f);
+        yield return _levelStartPause ??= Wait.Seconds(0.5f);
 
         // 4.
         if (GameSession.Of(World).IsEndGame || !hasRow) yield break;
@@ -63,7 +73,7 @@ public sealed partial class GenEnemy
             while (true)
             {
                 if (count > 0) SpawnStep(table, lv);
-                yield return Wait.Seconds(delay);
+                yield return SpawnWait(delay);
                 int total = TotalCount();
                 ClearListPath();
                 if (total <= 0) break;
@@ -71,7 +81,7 @@ public sealed partial class GenEnemy
         }
 
         // 8. Field clear.
-        yield return Wait.Until(() => !AnyEnemyOnField());
+        yield return _fieldClear ??= Wait.Until(() => !AnyEnemyOnField());
 
         // 9. Next level.
         level++;

@@ -17,10 +17,15 @@ public sealed partial class GenEnemy
         return t > 1.5f ? 1.5f : 3f - t;
     }
 
+    /// <summary>Seconds between two Freestyle enemies (and before the right side's first).</summary>
+    public const float FreestyleInterval = 2f;
+
+    private WaitSeconds? _freestyleWait;
+
     private IEnumerator FreestyleRoutine()
     {
         bool right = IsRight;
-        if (right) yield return Wait.Seconds(2f);
+        if (right) yield return _freestyleWait ??= Wait.Seconds(FreestyleInterval);
         startTime = Time.Now;
         int kinds = Math.Min(4, enemyFreestyle.Length);
         if (kinds == 0)
@@ -37,7 +42,7 @@ public sealed partial class GenEnemy
             speedMove = FreestyleSpeed(Time.Now - startTime);
             int n = World.Random.Range(1, 4);
             if (template != null) World.Pool.Spawn(template, new Vec3(x, height * 0.5f + n, 0f), Entity);
-            yield return Wait.Seconds(2f);
+            yield return _freestyleWait ??= Wait.Seconds(FreestyleInterval);
         }
     }
 }

@@ -16,37 +16,67 @@ public sealed class ExplosionBullet : Component
     /// <summary>Seconds between two checks.</summary>
     public const float CheckInterval = 0.1f;
 
-    public override void OnEnable() => StartRoutine(CheckIfAlive());
+    private AliveCheck? _check;
 
-    private IEnumerator CheckIfAlive()
+    // One check routine per activation; the engine stops it when the effect goes off, so the next activation may
+    // take the same one up again.
+    public override void OnEnable() => RunRoutine((_check ??= new AliveCheck(this)).Restart());
+
+    /// <summary>Waits <see cref="CheckInterval"/> at a time until the effect's particles have died, then recycles it.</summary>
+    private sealed class AliveCheck(ExplosionBullet owner) : IEnumerator
     {
-        float life = Lifetime(Entity);
-        float start = World.Time.Now;
-        while (true)
+        private readonly List<ParticleSystem> _systems = new();
+        private WaitSeconds? _wait; // read-only to the scheduler: one per effect, not one per check
+        private float _life, _start;
+        private bool _begun;
+
+        public object? Current => _wait;
+
+        public AliveCheck Restart()
         {
-            yield return Wait.Seconds(CheckInterval);
-            if (World.Time.Now - start >= life - 1e-4f)
-            {
-                World.Pool.Recycle(Entity);
-                yield break;
-            }
+            _begun = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var world = owner.World;
+            if (!_begun)
+            {
+                _begun = true;
+                _life = Lifetime(owner.Entity, _systems);
+                _start = world.Time.Now;
+                _wait ??= Wait.Seconds(CheckInterval);
+                return true;
+            }
+            if (world.Time.Now - _start < _life - 1e-4f) return true;
+            world.Pool.Recycle(owner.Entity);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
     /// Seconds from activation until the last particle of the effect's own systems (and those below it) has died:
     /// 0 without a system, and endless for a looping one.
     /// </summary>
-    public static float Lifetime(Entity effect)
+    public static float Lifetime(Entity effect) => Lifetime(effect, new List<ParticleSystem>());
+
+    // The same, gathering the systems into a list the caller keeps for the next activation.
+    private static float Lifetime(Entity effect, List<ParticleSystem> systems)
     {
         float life = 0f;
-        foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>(false))
+        systems.Clear();
+        effect.GetComponentsInChildren(false, systems);
+        foreach (var ps in systems)
         {
             if (ps.Looping) return float.PositiveInfinity;
             float lastEmission = ps.RateOverTime > 0f ? ps.Duration : 0f;
             foreach (var burst in ps.Bursts) lastEmission = MathF.Max(lastEmission, burst.Time);
             life = MathF.Max(life, lastEmission + MathF.Max(ps.StartLifetime.Min, ps.StartLifetime.Max));
         }
+        systems.Clear();
         return life;
     }
 }

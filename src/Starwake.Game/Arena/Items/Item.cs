@@ -53,7 +53,7 @@ public sealed class Item : Component
     public override void OnEnable()
     {
         if (IsCoin)
-            Tween.Rotate(Entity, new Vec3(0f, 0f, 360f), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
+            Tween.Rotate(Entity, new Vec3(0f, 0f, 360f), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetRecyclable();
     }
 
     public override void OnDisable() => Tween.Kill(Entity);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 using Starwake.Game.Content;
 
@@ -18,25 +17,19 @@ public class HomingShot : BaseShot
     public string _TargetTagName = Tags.Player;
     public Entity? _TargetTransform;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f) => BeginOneByOne(ShotWarnings.A);
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds) => BetweenDelay(f, _BetweenDelay, out seconds);
+
+    private protected override bool FireBullet(ShotFiring f)
     {
-        if (_BulletNum <= 0 || _BulletSpeed <= 0f)
-        {
-            Warn(ShotWarnings.A);
-            yield break;
-        }
-        if (_Shooting) yield break;
-        _Shooting = true;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (i > 0 && _BetweenDelay > 0f) yield return WaitFor(_BetweenDelay);
-            if (!LockOn.HasTarget(_TargetTransform) && _SetTargetFromTag)
-                _TargetTransform = ShotUtil.FindTargetByTag(World, _TargetTagName);
-            float angle = ShotUtil.GetAngleFromTwoPosition(Entity, _TargetTransform, Axis);
-            if (!Fire(_BulletSpeed, angle, homing: true, homingTarget: _TargetTransform, homingAngleSpeed: _HomingAngleSpeed)) break;
-        }
-        FinishedShot();
+        if (!LockOn.HasTarget(_TargetTransform) && _SetTargetFromTag)
+            _TargetTransform = ShotUtil.FindTargetByTag(World, _TargetTagName);
+        float angle = ShotUtil.GetAngleFromTwoPosition(Entity, _TargetTransform, Axis);
+        if (!Fire(_BulletSpeed, angle, homing: true, homingTarget: _TargetTransform, homingAngleSpeed: _HomingAngleSpeed)) return false;
+        f.Index++;
+        return true;
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Bullets one by one in one direction, <see cref="_BetweenDelay"/> apart.</summary>
@@ -11,22 +9,16 @@ public class LinearShot : BaseShot
     /// <summary>Wait before each bullet after the first, seconds.</summary>
     public float _BetweenDelay = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f) => BeginOneByOne(ShotWarnings.A);
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds) => BetweenDelay(f, _BetweenDelay, out seconds);
+
+    private protected override bool FireBullet(ShotFiring f)
     {
-        if (_BulletNum <= 0 || _BulletSpeed <= 0f)
-        {
-            Warn(ShotWarnings.A);
-            yield break;
-        }
-        if (_Shooting) yield break;
-        _Shooting = true;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (i > 0 && _BetweenDelay > 0f) yield return WaitFor(_BetweenDelay);
-            if (!Fire(_BulletSpeed, _Angle)) break;
-        }
-        FinishedShot();
+        if (!Fire(_BulletSpeed, _Angle)) return false;
+        f.Index++;
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
@@ -21,27 +20,17 @@ internal static class LockOn
     }
 
     /// <summary>
-    /// The firing of an aimable lock-on kind: nothing while it fires already; no target → warning and no shot;
-    /// otherwise aim, fire the base pattern, and re-aim every frame while <paramref name="keepAiming"/> holds.
+    /// The start of an aimable lock-on kind's firing: nothing while it fires already; no target → warning and no
+    /// shot; otherwise aimed and ready for the base pattern (and, when it keeps aiming, for <see cref="AimingStep"/>).
     /// </summary>
-    public static void Fire(BaseShot shot, Func<bool> aim, Action fire, Func<bool> keepAiming)
+    public static bool ReadyToFire<T>(T shot) where T : BaseShot, IAimedShot
     {
-        if (shot._Shooting) return;
-        if (!aim())
+        if (shot._Shooting) return false;
+        if (!shot.Aim())
         {
             shot.WarnNoTarget();
-            return;
+            return false;
         }
-        fire();
-        if (keepAiming()) shot.StartFiring(KeepAiming(shot, aim, keepAiming));
-    }
-
-    private static IEnumerator KeepAiming(BaseShot shot, Func<bool> aim, Func<bool> keepAiming)
-    {
-        while (keepAiming() && shot._Shooting)
-        {
-            aim();
-            yield return null;
-        }
+        return true;
     }
 }

@@ -15,6 +15,18 @@ public class NwayShot : BaseShot
     /// <summary>Pause between lines, seconds.</summary>
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (_, way) =>
-        Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle), _BetweenAngle))));
+    public override void Shot() => StartFiring();
+
+    private protected override bool BeginFiring(ShotFiring f) => BeginLines(f, _WayNum, _NextLineDelay);
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds) => LineDelay(f, out seconds);
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        float baseAngle = ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle);
+        if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(f.Way, baseAngle, _BetweenAngle))) return false;
+        f.Way++;
+        f.Index++;
+        return true;
+    }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Fans whose every further line is faster by <see cref="_DiffSpeed"/> and turned by <see cref="_ShiftAngle"/>.</summary>
@@ -17,33 +15,42 @@ public class OverTakeNwayShot : BaseShot
 
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0)
         {
             Warn(ShotWarnings.B);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
-        int wayIndex = 0;
-        float speed = _BulletSpeed;
-        float shift = 0f;
-        for (int i = 0; i < _BulletNum; i++)
+        f.Speed = _BulletSpeed;
+        return true;
+    }
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = _NextLineDelay;
+        if (f.Way < _WayNum) return false;
+        f.Way = 0;
+        f.NewLine = true;
+        return _NextLineDelay > 0f;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        if (f.NewLine)
         {
-            if (wayIndex >= _WayNum)
-            {
-                wayIndex = 0;
-                if (_NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
-                speed += _DiffSpeed;
-                shift += _ShiftAngle;
-            }
-            float baseAngle = ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle);
-            if (!Fire(speed, ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle) + shift)) break;
-            wayIndex++;
+            f.NewLine = false;
+            f.Speed += _DiffSpeed;
+            f.Shift += _ShiftAngle;
         }
-        FinishedShot();
+        float baseAngle = ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle);
+        if (!Fire(f.Speed, ShotUtil.GetShiftedAngle(f.Way, baseAngle, _BetweenAngle) + f.Shift)) return false;
+        f.Way++;
+        f.Index++;
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Starwake.Engine;
 
 namespace Starwake.Game.Patterns;
@@ -23,36 +22,60 @@ public class PaintShot : BaseShot
     /// <summary>Pause between rows, seconds.</summary>
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         string? text = LoadText();
         if (_BulletSpeed <= 0f || text == null)
         {
             Warn(ShotWarnings.G);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
 
-        var rows = ParsePaintData(text, World.Log);
+        var rows = Rows(text);
+        f.Rows = rows;
         // A picture of comments only has no first row to measure: nothing to fire.
-        if (rows.Count > 0)
+        if (rows.Count > 0) f.Start = _PaintCenterAngle - StartOffset(rows[0].Length, _BetweenAngle);
+        return true;
+    }
+
+    private protected override bool HasNextBullet(ShotFiring f) => f.Index < f.Rows!.Count;
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = _NextLineDelay;
+        return f.Index > 0 && _NextLineDelay > 0f;
+    }
+
+    // One row per step: a bullet that cannot be had ends its row, not the picture.
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        var row = f.Rows![f.Index];
+        for (int j = 0; j < row.Length; j++)
         {
-            float start = _PaintCenterAngle - StartOffset(rows[0].Length, _BetweenAngle);
-            for (int r = 0; r < rows.Count; r++)
-            {
-                if (r > 0 && _NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
-                var row = rows[r];
-                for (int j = 0; j < row.Length; j++)
-                {
-                    if (row[j] != 1) continue;
-                    if (!Fire(_BulletSpeed, start + _BetweenAngle * j)) break;
-                }
-            }
+            if (row[j] != 1) continue;
+            if (!Fire(_BulletSpeed, f.Start + _BetweenAngle * j)) break;
         }
-        FinishedShot();
+        f.Index++;
+        return true;
+    }
+
+    private string? _parsedText;
+    private List<int[]>? _parsedRows;
+
+    // Parsed once per picture text (the rows are only read); an empty text warns at every firing, as it always did.
+    private List<int[]> Rows(string text)
+    {
+        if (text.Length == 0) return ParsePaintData(text, World.Log);
+        if (!ReferenceEquals(_parsedText, text) || _parsedRows == null)
+        {
+            _parsedRows = ParsePaintData(text, World.Log);
+            _parsedText = text;
+        }
+        return _parsedRows;
     }
 
     private string? _loadedName, _loadedText;

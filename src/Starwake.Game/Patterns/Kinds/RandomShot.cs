@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>
@@ -23,48 +21,60 @@ public class RandomShot : BaseShot
     /// <summary>Give each quarter of the range the same share of the bullets.</summary>
     public bool _EvenlyDistribute = true;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _RandomSpeedMin <= 0f || _RandomSpeedMax <= 0f)
         {
             Warn(ShotWarnings.E);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
         int total = _BulletNum;
         // The quarters that take the bullets beyond a multiple of four turn by one from each firing to the next,
         // starting from a random quarter, so a few bullets land on the aim on average. (A multiple of four draws
         // nothing extra: it fires exactly as it always did.)
         if (_EvenlyDistribute && total % 4 != 0) _extraTurn = _extraTurn < 0 ? World.Random.Range(0, 4) : (_extraTurn + 1) % 4;
-        int turn = Math.Max(0, _extraTurn);
-        var numbers = new List<int>(total);
-        for (int i = 0; i < total; i++) numbers.Add(i);
-        bool first = true;
-        while (numbers.Count > 0)
+        f.Turn = Math.Max(0, _extraTurn);
+        f.WayNum = total;
+        for (int i = 0; i < total; i++) f.Numbers.Add(i);
+        return true;
+    }
+
+    // The numbers left to draw, not the count setting: every number is drawn once.
+    private protected override bool HasNextBullet(ShotFiring f) => f.Numbers.Count > 0;
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = 0f;
+        bool first = f.Index == 0;
+        if (first || !(_RandomDelayMin >= 0f && _RandomDelayMax > 0f)) return false;
+        seconds = RandomRange(_RandomDelayMin, _RandomDelayMax);
+        return true;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        var numbers = f.Numbers;
+        int total = f.WayNum;
+        int pick = World.Random.Range(0, numbers.Count);
+        int q = numbers[pick];
+        numbers.RemoveAt(pick);
+
+        float speed = RandomRange(_RandomSpeedMin, _RandomSpeedMax);
+        float min = _RandomCenterAngle - _RandomRangeSize / 2f;
+        float max = _RandomCenterAngle + _RandomRangeSize / 2f;
+        if (_EvenlyDistribute)
         {
-            if (!first && _RandomDelayMin >= 0f && _RandomDelayMax > 0f)
-                yield return WaitFor(RandomRange(_RandomDelayMin, _RandomDelayMax));
-            first = false;
-
-            int pick = World.Random.Range(0, numbers.Count);
-            int q = numbers[pick];
-            numbers.RemoveAt(pick);
-
-            float speed = RandomRange(_RandomSpeedMin, _RandomSpeedMax);
-            float min = _RandomCenterAngle - _RandomRangeSize / 2f;
-            float max = _RandomCenterAngle + _RandomRangeSize / 2f;
-            if (_EvenlyDistribute)
-            {
-                float quarter = _RandomRangeSize / 4f;
-                min += quarter * QuarterOf(q, total, turn);
-                max = min + quarter;
-            }
-            if (!Fire(speed, RandomRange(min, max))) break;
+            float quarter = _RandomRangeSize / 4f;
+            min += quarter * QuarterOf(q, total, f.Turn);
+            max = min + quarter;
         }
-        FinishedShot();
+        if (!Fire(speed, RandomRange(min, max))) return false;
+        f.Index++;
+        return true;
     }
 
     private int _extraTurn = -1;

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Spiral arms as <see cref="SpiralMultiShot"/> with randomly scattered angles and speeds and random waits.</summary>
@@ -14,33 +12,39 @@ public class RandomSpiralMultiShot : BaseShot
     public float _RandomDelayMin = 0.01f;
     public float _RandomDelayMax = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _RandomSpeedMin <= 0f || _RandomSpeedMax <= 0f || _SpiralWayNum <= 0)
         {
             Warn(ShotWarnings.F);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
-        float armShift = 360f / _SpiralWayNum;
-        int arm = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (arm >= _SpiralWayNum)
-            {
-                arm = 0;
-                if (_RandomDelayMin >= 0f && _RandomDelayMax > 0f)
-                    yield return WaitFor(RandomRange(_RandomDelayMin, _RandomDelayMax));
-            }
-            float speed = RandomRange(_RandomSpeedMin, _RandomSpeedMax);
-            float centre = _StartAngle + armShift * arm + _ShiftAngle * (i / _SpiralWayNum);
-            float angle = RandomRange(centre - _RandomRangeSize / 2f, centre + _RandomRangeSize / 2f);
-            if (!Fire(speed, angle)) break;
-            arm++;
-        }
-        FinishedShot();
+        f.Shift = 360f / _SpiralWayNum;
+        return true;
+    }
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = 0f;
+        if (f.Arm < _SpiralWayNum) return false;
+        f.Arm = 0;
+        if (!(_RandomDelayMin >= 0f && _RandomDelayMax > 0f)) return false;
+        seconds = RandomRange(_RandomDelayMin, _RandomDelayMax);
+        return true;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        float speed = RandomRange(_RandomSpeedMin, _RandomSpeedMax);
+        float centre = _StartAngle + f.Shift * f.Arm + _ShiftAngle * (f.Index / _SpiralWayNum);
+        float angle = RandomRange(centre - _RandomRangeSize / 2f, centre + _RandomRangeSize / 2f);
+        if (!Fire(speed, angle)) return false;
+        f.Arm++;
+        f.Index++;
+        return true;
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>A spiral whose bullets scatter randomly about the spiral's angle, with random speeds and waits.</summary>
@@ -16,26 +14,35 @@ public class RandomSpiralShot : BaseShot
     public float _RandomDelayMin = 0.01f;
     public float _RandomDelayMax = 0.1f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _RandomSpeedMin <= 0f || _RandomSpeedMax <= 0f)
         {
             Warn(ShotWarnings.E);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (i > 0 && _RandomDelayMin >= 0f && _RandomDelayMax > 0f)
-                yield return WaitFor(RandomRange(_RandomDelayMin, _RandomDelayMax));
-            float speed = RandomRange(_RandomSpeedMin, _RandomSpeedMax);
-            float centre = _StartAngle + _ShiftAngle * i;
-            float angle = RandomRange(centre - _RandomRangeSize / 2f, centre + _RandomRangeSize / 2f);
-            if (!Fire(speed, angle)) break;
-        }
-        FinishedShot();
+        return true;
+    }
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = 0f;
+        if (f.Index <= 0 || !(_RandomDelayMin >= 0f && _RandomDelayMax > 0f)) return false;
+        seconds = RandomRange(_RandomDelayMin, _RandomDelayMax);
+        return true;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        float speed = RandomRange(_RandomSpeedMin, _RandomSpeedMax);
+        float centre = _StartAngle + _ShiftAngle * f.Index;
+        float angle = RandomRange(centre - _RandomRangeSize / 2f, centre + _RandomRangeSize / 2f);
+        if (!Fire(speed, angle)) return false;
+        f.Index++;
+        return true;
     }
 }

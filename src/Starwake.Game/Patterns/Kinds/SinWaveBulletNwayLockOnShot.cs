@@ -4,7 +4,7 @@ using Starwake.Game.Content;
 namespace Starwake.Game.Patterns;
 
 /// <summary>A <see cref="SinWaveBulletNwayShot"/> aimed at a target: its <c>_CenterAngle</c> points at the target when it starts, and again every frame while firing with <see cref="_Aiming"/>.</summary>
-public class SinWaveBulletNwayLockOnShot : SinWaveBulletNwayShot
+public class SinWaveBulletNwayLockOnShot : SinWaveBulletNwayShot, IAimedShot
 {
     /// <summary>Look the target up by <see cref="_TargetTagName"/> when there is none.</summary>
     public bool _SetTargetFromTag = true;
@@ -14,7 +14,16 @@ public class SinWaveBulletNwayLockOnShot : SinWaveBulletNwayShot
     /// <summary>Keep aiming every frame while firing.</summary>
     public bool _Aiming;
 
-    public override void Shot() => LockOn.Fire(this, Aim, base.Shot, () => _Aiming);
+    public override void Shot()
+    {
+        if (!LockOn.ReadyToFire(this)) return;
+        base.Shot();
+        if (_Aiming) StartAiming(this);
+    }
+
+    bool IAimedShot.Aim() => Aim();
+
+    bool IAimedShot.KeepAiming => _Aiming;
 
     private bool Aim()
     {

@@ -15,9 +15,18 @@ public class SinWaveBulletNwayShot : BaseShot
     public float _BetweenAngle = 10f;
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (_, way) =>
+    public override void Shot() => StartFiring();
+
+    private protected override bool BeginFiring(ShotFiring f) => BeginLines(f, _WayNum, _NextLineDelay);
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds) => LineDelay(f, out seconds);
+
+    private protected override bool FireBullet(ShotFiring f)
     {
-        float angle = ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle), _BetweenAngle);
-        return Fire(_BulletSpeed, angle, wave: true, waveSpeed: _WaveSpeed, waveRangeSize: _WaveRangeSize);
-    }));
+        float angle = ShotUtil.GetShiftedAngle(f.Way, ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle), _BetweenAngle);
+        if (!Fire(_BulletSpeed, angle, wave: true, waveSpeed: _WaveSpeed, waveRangeSize: _WaveRangeSize)) return false;
+        f.Way++;
+        f.Index++;
+        return true;
+    }
 }

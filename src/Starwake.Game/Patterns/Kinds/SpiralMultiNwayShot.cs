@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>
@@ -15,37 +13,39 @@ public class SpiralMultiNwayShot : BaseShot
     public float _BetweenAngle = 5f;
     public float _NextLineDelay = 0.2f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0 || _SpiralWayNum <= 0)
         {
             Warn(ShotWarnings.D);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
-        float armShift = 360f / _SpiralWayNum;
-        int wayIndex = 0;
-        int arm = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (wayIndex >= _WayNum)
-            {
-                wayIndex = 0;
-                arm++;
-                if (arm >= _SpiralWayNum)
-                {
-                    arm = 0;
-                    if (_NextLineDelay > 0f) yield return WaitFor(_NextLineDelay);
-                }
-            }
-            float centre = _StartAngle + armShift * arm + _ShiftAngle * (i / _WayNum);
-            float baseAngle = ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle);
-            if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle))) break;
-            wayIndex++;
-        }
-        FinishedShot();
+        f.Shift = 360f / _SpiralWayNum;
+        return true;
+    }
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = _NextLineDelay;
+        if (f.Way < _WayNum) return false;
+        f.Way = 0;
+        f.Arm++;
+        if (f.Arm < _SpiralWayNum) return false;
+        f.Arm = 0;
+        return _NextLineDelay > 0f;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        float centre = _StartAngle + f.Shift * f.Arm + _ShiftAngle * (f.Index / _WayNum);
+        float baseAngle = ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle);
+        if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(f.Way, baseAngle, _BetweenAngle))) return false;
+        f.Way++;
+        f.Index++;
+        return true;
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>
@@ -15,30 +13,35 @@ public class SpiralMultiShot : BaseShot
     /// <summary>Wait after every arm has fired once, seconds.</summary>
     public float _BetweenDelay = 0.2f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _BulletSpeed <= 0f || _SpiralWayNum <= 0)
         {
             Warn(ShotWarnings.C);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
-        float armShift = 360f / _SpiralWayNum;
-        int arm = 0;
-        for (int i = 0; i < _BulletNum; i++)
-        {
-            if (arm >= _SpiralWayNum)
-            {
-                arm = 0;
-                if (_BetweenDelay > 0f) yield return WaitFor(_BetweenDelay);
-            }
-            float angle = _StartAngle + armShift * arm + _ShiftAngle * (i / _SpiralWayNum);
-            if (!Fire(_BulletSpeed, angle)) break;
-            arm++;
-        }
-        FinishedShot();
+        f.Shift = 360f / _SpiralWayNum;
+        return true;
+    }
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds)
+    {
+        seconds = _BetweenDelay;
+        if (f.Arm < _SpiralWayNum) return false;
+        f.Arm = 0;
+        return _BetweenDelay > 0f;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        float angle = _StartAngle + f.Shift * f.Arm + _ShiftAngle * (f.Index / _SpiralWayNum);
+        if (!Fire(_BulletSpeed, angle)) return false;
+        f.Arm++;
+        f.Index++;
+        return true;
     }
 }

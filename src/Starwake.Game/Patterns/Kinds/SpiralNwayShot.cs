@@ -9,9 +9,18 @@ public class SpiralNwayShot : BaseShot
     public float _BetweenAngle = 10f;
     public float _NextLineDelay = 0.2f;
 
-    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (i, way) =>
+    public override void Shot() => StartFiring();
+
+    private protected override bool BeginFiring(ShotFiring f) => BeginLines(f, _WayNum, _NextLineDelay);
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds) => LineDelay(f, out seconds);
+
+    private protected override bool FireBullet(ShotFiring f)
     {
-        float centre = _StartAngle + _ShiftAngle * (i / _WayNum);
-        return Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle), _BetweenAngle));
-    }));
+        float centre = _StartAngle + _ShiftAngle * (f.Index / _WayNum);
+        if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(f.Way, ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle), _BetweenAngle))) return false;
+        f.Way++;
+        f.Index++;
+        return true;
+    }
 }

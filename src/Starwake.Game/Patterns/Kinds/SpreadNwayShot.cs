@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Starwake.Game.Patterns;
 
 /// <summary>Fans fired together, each further line <see cref="_DiffSpeed"/> slower than the one before.</summary>
@@ -12,32 +10,34 @@ public class SpreadNwayShot : BaseShot
     /// <summary>Speed lost per line, units per second.</summary>
     public float _DiffSpeed = 0.5f;
 
-    public override void Shot() => StartFiring(ShotRoutine());
+    public override void Shot() => StartFiring();
 
-    private IEnumerator ShotRoutine()
+    private protected override bool BeginFiring(ShotFiring f)
     {
         if (_BulletNum <= 0 || _BulletSpeed <= 0f || _WayNum <= 0)
         {
             Warn(ShotWarnings.B);
-            yield break;
+            return false;
         }
-        if (_Shooting) yield break;
+        if (_Shooting) return false;
         _Shooting = true;
-        int wayIndex = 0;
-        float speed = _BulletSpeed;
-        for (int i = 0; i < _BulletNum; i++)
+        f.Speed = _BulletSpeed;
+        return true;
+    }
+
+    private protected override bool FireBullet(ShotFiring f)
+    {
+        if (f.Way >= _WayNum)
         {
-            if (wayIndex >= _WayNum)
-            {
-                wayIndex = 0;
-                speed -= _DiffSpeed;
-                // Positive start speed: a negative or zero difference never drives it to 0, so this ends.
-                while (speed <= 0f) speed += MathF.Abs(_DiffSpeed);
-            }
-            float baseAngle = ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle);
-            if (!Fire(speed, ShotUtil.GetShiftedAngle(wayIndex, baseAngle, _BetweenAngle))) break;
-            wayIndex++;
+            f.Way = 0;
+            f.Speed -= _DiffSpeed;
+            // Positive start speed: a negative or zero difference never drives it to 0, so this ends.
+            while (f.Speed <= 0f) f.Speed += MathF.Abs(_DiffSpeed);
         }
-        FinishedShot();
+        float baseAngle = ShotUtil.GetLineBaseAngle(_CenterAngle, _WayNum, _BetweenAngle);
+        if (!Fire(f.Speed, ShotUtil.GetShiftedAngle(f.Way, baseAngle, _BetweenAngle))) return false;
+        f.Way++;
+        f.Index++;
+        return true;
     }
 }

@@ -17,9 +17,18 @@ public class WavingNwayShot : BaseShot
     public float _BetweenAngle = 5f;
     public float _NextLineDelay = 0.1f;
 
-    public override void Shot() => StartFiring(FireLines(_WayNum, _NextLineDelay, (_, way) =>
+    public override void Shot() => StartFiring();
+
+    private protected override bool BeginFiring(ShotFiring f) => BeginLines(f, _WayNum, _NextLineDelay);
+
+    private protected override bool DelayBeforeBullet(ShotFiring f, out float seconds) => LineDelay(f, out seconds);
+
+    private protected override bool FireBullet(ShotFiring f)
     {
         float centre = _WaveCenterAngle + _WaveRangeSize / 2f * MathF.Sin(ShotClock.Of(World).FrameCount * _WaveSpeed / 100f);
-        return Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(way, ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle), _BetweenAngle));
-    }));
+        if (!Fire(_BulletSpeed, ShotUtil.GetShiftedAngle(f.Way, ShotUtil.GetLineBaseAngle(centre, _WayNum, _BetweenAngle), _BetweenAngle))) return false;
+        f.Way++;
+        f.Index++;
+        return true;
+    }
 }

@@ -1,0 +1,201 @@
+namespace Starwake.Engine.Rendering;
+
+// The gather: the world's sources into the draw list, serially or, for many, across the worker threads.
+public sealed partial class RenderService
+{
+    // A sprite's placement this frame, measured once (the parallel gather measures on worker threads).
+    private struct Measured
+    {
+        public Vec2 Position;
+        public float W, H, Radius, Rotation;
+        public bool FlipX, FlipY;
+    }
+
+    // One loop over the flat data: sprite renderers are written straight from it, other sources gather themselves.
+    // The try is entered again only after a source throws, so a faulty source costs nothing until it faults: it is
+    // logged and skipped, and the gather goes on with the next source.
+    private void GatherSerial(DrawList list, int n)
+    {
+        bool rethrow = _world.RethrowHookExceptions;
+        int i = 0;
+        while (true)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    ref var d = ref _data[i]; // read each time: a source that registers another may grow the array
+                    if ((d.Flags & SpriteFlags.Drawn) != 0) GatherSprite(ref d, list);
+                    else if (d.Flags == SpriteFlags.Other) _sources[i]!.Gather(this, list);
+                }
+                return;
+            }
+            catch (Exception ex) when (!rethrow)
+            {
+                _world.Log.Error($"draw {_sources[i]?.GetType().Name}: {ex}");
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Gathers the sprite renderer in <paramref name="slot"/> from its flat data (its own Gather comes here).</summary>
+    internal void GatherSlot(int slot, DrawList list)
+    {
+        if ((uint)slot >= (uint)_count) return;
+        ref var d = ref _data[slot];
+        if ((d.Flags & SpriteFlags.Drawn) != 0) GatherSprite(ref d, list);
+    }
+
+    private void GatherSprite(ref SpriteData d, DrawList list)
+    {
+        if (!Measure(ref d, out var m)) return;
+        if (!InView(m.Position, m.Radius)) return;
+        long group = DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order);
+        if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.AddSprite(group), ref d, in m);
+        else
+        {
+            int slot = list.Reserve(group);
+            Write(ref list.Slot(slot), slot, ref d, in m);
+        }
+    }
+
+    // The entity's world placement as the sprite needs it. The only place the gather reads an entity's transform.
+    private static void ReadTransform(Entity e, out Vec2 position, out Vec2 scale, out float rotation)
+    {
+        Vec3 s = e.LossyScale;
+        scale = new Vec2(s.X, s.Y);
+        position = e.Position.XY;
+        rotation = e.EulerAngles.Z;
+    }
+
+    /// <summary>False when the sprite adds nothing (zero size after the entity's scale). Reads only; safe in parallel.</summary>
+    private static bool Measure(ref SpriteData d, out Measured m)
+    {
+        ReadTransform(d.Entity!, out m.Position, out Vec2 scale, out m.Rotation);
+        float w = d.Size.X * scale.X, h = d.Size.Y * scale.Y;
+        m.FlipX = ((d.Flags & SpriteFlags.FlipX) != 0) ^ (w < 0f);
+        m.FlipY = ((d.Flags & SpriteFlags.FlipY) != 0) ^ (h < 0f);
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        m.W = w;
+        m.H = h;
+        // Half-diagonal bounds the quad at any rotation.
+        m.Radius = 0.5f * MathF.Sqrt(w * w + h * h);
+        return w != 0f && h != 0f;
+    }
+
+    /// <summary>Fills the item in draw-list slot <paramref name="slot"/> for a measured sprite.</summary>
+    private static void Write(ref DrawItem it, int slot, ref SpriteData d, in Measured m)
+    {
+        DrawList.Init(ref it, slot);
+        it.Kind = DrawKind.Sprite;
+        it.Space = DrawSpace.World;
+        it.SpriteId = d.Sprite;
+        it.Position = m.Position;
+        it.Size = new Vec2(m.W, m.H);
+        it.Rotation = m.Rotation;
+        it.Tint = d.Tint;
+        it.Additive = (d.Flags & SpriteFlags.Additive) != 0;
+        it.FlipX = m.FlipX;
+        it.FlipY = m.FlipY;
+        it.SortingLayer = d.SortingLayer;
+        it.Order = d.Order;
+        it.UvOffset = d.UvOffset;
+        it.UvScale = d.UvScale;
+        it.Source = d.Renderer;
+    }
+
+    /// <summary>Fills a plain sprite's compact item: the same values <see cref="Write"/> puts in a full one.</summary>
+    private static void WriteCompact(ref SpriteItem it, ref SpriteData d, in Measured m)
+    {
+        it.SpriteId = d.Sprite;
+        it.Source = d.Renderer;
+        it.Position = m.Position;
+        it.Size = new Vec2(m.W, m.H);
+        it.Rotation = m.Rotation;
+        it.Tint = d.Tint;
+        it.SortingLayer = d.SortingLayer;
+        it.Order = d.Order;
+        it.Additive = (d.Flags & SpriteFlags.Additive) != 0;
+        it.FlipX = m.FlipX;
+        it.FlipY = m.FlipY;
+    }
+
+    // Per source slot for the parallel gather: what it adds (see the constants) and where its item goes.
+    private const byte GatherNothing = 0, GatherKept = 1, GatherCulled = 2, GatherSerially = 3;
+    private byte[] _gatherKind = new byte[256];
+    private int[] _gatherSlot = new int[256];
+    private Measured[] _measured = new Measured[256];
+    private Action<int, int>? _measureRange, _writeRange;
+
+    private void GatherOne(int i, DrawList list)
+    {
+        var s = _sources[i];
+        if (s == null) return;
+        if (_world.RethrowHookExceptions) s.Gather(this, list);
+        else
+        {
+            try { s.Gather(this, list); }
+            catch (Exception ex) { _world.Log.Error($"draw {s.GetType().Name}: {ex}"); }
+        }
+    }
+
+    /// <summary>
+    /// The same items in the same order as the serial gather: sprites are measured and culled in parallel, then, in
+    /// source order on this thread, each kept sprite takes the next slot and every other source gathers as usual;
+    /// last, the sprites' items are written into their slots in parallel.
+    /// </summary>
+    private void GatherParallel(DrawList list, int n)
+    {
+        if (_gatherKind.Length < n)
+        {
+            int c = _gatherKind.Length;
+            while (c < n) c *= 2;
+            _gatherKind = new byte[c];
+            _gatherSlot = new int[c];
+            _measured = new Measured[c];
+        }
+        var pool = Threading.WorkerPool.Of(_world);
+        pool.For(n, 2048, _measureRange ??= MeasureRange);
+        for (int i = 0; i < n; i++)
+        {
+            switch (_gatherKind[i])
+            {
+                case GatherKept: _gatherSlot[i] = list.Reserve(DrawList.GroupOf(DrawSpace.World, _data[i].SortingLayer, _data[i].Order)); break;
+                case GatherCulled: CulledCount++; break;
+                case GatherSerially: GatherOne(i, list); break;
+            }
+        }
+        pool.For(n, 2048, _writeRange ??= WriteRange);
+    }
+
+    private void MeasureRange(int start, int end)
+    {
+        bool cull = _cull;
+        var data = _data;
+        for (int i = start; i < end; i++)
+        {
+            ref var d = ref data[i];
+            if ((d.Flags & SpriteFlags.Drawn) == 0) { _gatherKind[i] = d.Flags == SpriteFlags.Other ? GatherSerially : GatherNothing; continue; }
+            if (!Measure(ref d, out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
+            ref readonly var m = ref _measured[i];
+            bool inside = !cull || (m.Position.X + m.Radius >= _viewMin.X && m.Position.X - m.Radius <= _viewMax.X
+                                    && m.Position.Y + m.Radius >= _viewMin.Y && m.Position.Y - m.Radius <= _viewMax.Y);
+            _gatherKind[i] = inside ? GatherKept : GatherCulled;
+        }
+    }
+
+    private void WriteRange(int start, int end)
+    {
+        var list = DrawList;
+        var data = _data;
+        for (int i = start; i < end; i++)
+        {
+            if (_gatherKind[i] != GatherKept) continue;
+            int slot = _gatherSlot[i];
+            ref var d = ref data[i];
+            if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.SpriteSlot(slot), ref d, in _measured[i]);
+            else Write(ref list.Slot(slot), slot, ref d, in _measured[i]);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+namespace Starwake.Engine.Rendering;
+
+// The registry of draw sources and the flat per-source data the gather reads.
+public sealed partial class RenderService
+{
+    // The registry of sources in registration order, with holes where sources left (closed by compaction once they
+    // are a good part of it), and beside it the flat data the gather reads: a sprite renderer's whole look, or a
+    // mark that the source gathers itself.
+    private IDrawSource?[] _sources = new IDrawSource?[64];
+    private SpriteData[] _data = new SpriteData[64];
+    private int _count, _holes;
+    private bool _gathering;
+
+    internal void Register(IDrawSource source)
+    {
+        if (source.DrawSlot >= 0) return;
+        if (_count == _sources.Length)
+        {
+            if (!_gathering) CompactIfSparse(); // close holes before growing (never under a running gather)
+            if (_count == _sources.Length)
+            {
+                Array.Resize(ref _sources, _sources.Length * 2);
+                Array.Resize(ref _data, _sources.Length);
+            }
+        }
+        int slot = _count++;
+        _sources[slot] = source;
+        source.DrawSlot = slot;
+        if (source is SpriteRenderer sprite) sprite.Fill(ref _data[slot]);
+        else _data[slot] = new SpriteData { Flags = SpriteFlags.Other };
+    }
+
+    internal void Unregister(IDrawSource source)
+    {
+        int slot = source.DrawSlot;
+        if ((uint)slot >= (uint)_count || _sources[slot] != source) return;
+        _sources[slot] = null;
+        _data[slot] = default; // a hole: no references kept, nothing gathered
+        source.DrawSlot = -1;
+        _holes++;
+    }
+
+    /// <summary>Refreshes the flat data of the sprite renderer in <paramref name="slot"/> after a property change.</summary>
+    internal void SetSprite(int slot, SpriteRenderer sprite)
+    {
+        if ((uint)slot < (uint)_count && _sources[slot] == sprite) sprite.Fill(ref _data[slot]);
+    }
+
+    // Holes cost a skipped slot each in the gather; closing them moves every later source, so it waits until they
+    // are an eighth of the registry (bullets leave every frame). Order is kept either way, and so are the items.
+    private void CompactIfSparse()
+    {
+        if (_holes == 0 || _holes * 8 < _count) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var s = _sources[r];
+            if (s == null) continue;
+            if (w != r)
+            {
+                _sources[w] = s;
+                _data[w] = _data[r];
+                s.DrawSlot = w;
+            }
+            w++;
+        }
+        Array.Clear(_sources, w, _count - w);
+        Array.Clear(_data, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    /// <summary>What the gather reads of a source, one entry per registry slot.</summary>
+    internal struct SpriteData
+    {
+        public Entity? Entity;
+        public SpriteRenderer? Renderer;
+        /// <summary>The material's main texture, else the renderer's sprite id.</summary>
+        public string? Sprite;
+        public Vec2 Size;
+        /// <summary>Tint × material colour.</summary>
+        public Color Tint;
+        public int SortingLayer, Order;
+        public Vec2 UvOffset, UvScale;
+        public SpriteFlags Flags;
+    }
+
+    [Flags]
+    internal enum SpriteFlags : byte
+    {
+        /// <summary>No source: a hole.</summary>
+        None = 0,
+        /// <summary>A source other than a sprite renderer: it gathers itself.</summary>
+        Other = 1,
+        Sprite = 2,
+        /// <summary>A sprite renderer that draws: visible, with a sprite and a non-zero size.</summary>
+        Drawn = 4,
+        FlipX = 8,
+        FlipY = 16,
+        Additive = 32,
+        /// <summary>Default texture offset and tiling: the draw list stores the sprite compact.</summary>
+        Plain = 64,
+    }
+}

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text;
+using Starwake.Engine;
+using Starwake.Game.Composition.Templates.Enemies;
+using Starwake.Game.Enemies;
+using Starwake.Game.Patterns;
+using Starwake.Game.Tests.Waves;
+using Starwake.Game.Waves;
+
+namespace Starwake.Game.Tests.Play;
+
+/// <summary>
+/// Frames of the real game scene in steady play allocate nothing: the bot flies the ship (shielded, so the run goes
+/// on), and only <c>Host.Step</c> is measured; the bot's own look-ups between frames are not the game's cost. Every
+/// path is warmed first (the pools have grown to what the play needs); a frame's own allocation then shows in every
+/// window, while the runtime's one-off work (a method compiled again at a higher tier) shows in one at most, so the
+/// quietest of three windows is the play's cost.
+/// </summary>
+public sealed class SteadyPlayAllocationTests
+{
+    private const int WindowFrames = 300;
+
+    private sealed class Play(RealGame game)
+    {
+        private readonly SteeringBot _bot = new();
+        private string? _score;
+
+        public RealGame Game => game;
+
+        /// <summary>Bytes of new score texts shown in the measured frames (the one allocation play may make, see below).</summary>
+        public long ScoreTextBytes;
+
+        /// <summary>Runs before each frame, unmeasured: what holds the scene in the state under test.</summary>
+        public Action? Hold;
+
+        /// <summary>Runs in each frame, measured with it: game work the test drives itself.</summary>
+        public Action? Fire;
+
+        public readonly List<(int Frames, long Bytes)> Windows = new();
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) Frame(measure: false);
+        }
+
+        /// <summary>Bytes the game allocated over <paramref name="n"/> frames, less the score texts it had to make.</summary>
+        public long Window(int n)
+        {
+            ScoreTextBytes = 0;
+            long bytes = 0;
+            for (int i = 0; i < n; i++) bytes += Frame(measure: true);
+            Windows.Add((n, bytes - ScoreTextBytes));
+            return bytes - ScoreTextBytes;
+        }
+
+        private long Frame(bool measure)
+        {
+            Hold?.Invoke();
+            _bot.Steer(game.World, game.Ship.Entity);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Fire?.Invoke();
+            game.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A score never shown before needs its text, which is a new string whatever the game does (the HUD builds
+            // it only when the number changes): what formatting that number costs is taken off, nothing else.
+            var shown = game.Ui.scoreText?.Value;
+            if (measure && shown != null && !ReferenceEquals(shown, _score) && int.TryParse(shown, CultureInfo.InvariantCulture, out int score))
+            {
+                long at = GC.GetAllocatedBytesForCurrentThread();
+                _ = score.ToString(CultureInfo.InvariantCulture);
+                ScoreTextBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+            }
+            _score = shown;
+            return bytes;
+        }
+
+        public long QuietestWindow()
+        {
+            long quietest = long.MaxValue;
+            for (int w = 0; w < 3; w++) quietest = Math.Min(quietest, Window(WindowFrames));
+            return quietest;
+        }
+
+        public string Report => "bytes allocated: " + string.Join(", ", Windows.Select(w => $"{w.Bytes} in {w.Frames} frames"));
+    }
+
+    private static Play Classic(int level)
+    {
+        var game = new RealGame(seed: 18);
+        game.Ui.PressedButtonClassic();
+        // The spawners read their level a second after the run begins: the level is set before that, as a run
+        // started there would have it.
+        Assert.True(game.Host.StepUntil(() => game.Ship.Entity.ActiveSelf, 10f), "the run did not start");
+        game.Left.level = level;
+        game.Right.level = level;
+        return new Play(game);
+    }
+
+    [Fact]
+    public void A_boss_level_with_its_bullets_flying_allocates_nothing()
+    {
+        var play = Classic(level: 9);
+        var game = play.Game;
+        Assert.True(game.Host.StepUntil(() => game.World.FindComponent<BossController>() is { Entity.ActiveInHierarchy: true }, 40f), "no boss");
+        var boss = game.World.FindComponent<BossController>()!;
+        // The level holds: the boss at full health firing its patterns, the ship behind its shield, and circles of
+        // the level's own enemy orbs and needles fired from across the upper field keep a thousand bullets in the air.
+        var emitters = Emitters(game);
+        int next = 0;
+        play.Hold = () =>
+        {
+            game.Ship.isShield = true;
+            boss.hp = boss.maxHp;
+        };
+        play.Fire = () =>
+        {
+            for (int guard = 0; ShotPatternKit.FlyingBulletCount(game.World) < 1_000 && guard < 100; guard++)
+            {
+                emitters[next++ % emitters.Length].Shot();
+            }
+        };
+        // Long enough for the releases to come round: from then on every bullet fired is one that came back.
+        play.Frames(60 * 40);
+
+        long allocated = play.QuietestWindow();
+
+        Assert.True(ShotPatternKit.FlyingBulletCount(game.World) >= 1_000);
+        Assert.True(boss.Entity.ActiveInHierarchy);
+        Assert.True(allocated == 0, play.Report);
+    }
+
+    // Eight circles of 32 of the game's enemy bullets, each emitter at its own speed (so the flow settles into a
+    // cycle the pools can hold), released after 15 s if the edges have not taken them first.
+    private static CircleShot[] Emitters(RealGame game)
+    {
+        EntityTemplate[] bullets = [EnemyBullets.MagentaSmall, EnemyBullets.OrangeSmall, EnemyBullets.MagentaLarge, EnemyBullets.NeedleOrange];
+        var emitters = new CircleShot[8];
+        for (int i = 0; i < emitters.Length; i++)
+        {
+            var e = game.World.CreateEntity("Emitter");
+            e.Position = new Vec3(-2.2f + 4.4f * i / (emitters.Length - 1), 0.5f + 3.5f * (i % 3) / 2f, 0f);
+            emitters[i] = e.AddComponent(new CircleShot
+            {
+                _BulletTemplate = bullets[i % bullets.Length],
+                _BulletNum = 32,
+                _BulletSpeed = 0.4f + 0.1f * i,
+                _UseAutoRelease = true,
+                _AutoReleaseTime = 15f,
+            });
+        }
+        return emitters;
+    }
+
+    [Fact]
+    public void Freestyle_after_minutes_of_play_allocates_nothing()
+    {
+        var game = new RealGame(seed: 21).StartRun(classic: false);
+        var play = new Play(game) { Hold = () => game.Ship.isShield = true };
+        play.Frames(60 * 180);
+        int coins = game.Ship.coin;
+
+        long allocated = play.QuietestWindow();
+
+        Assert.True(game.Ship.coin > coins, "the ship shot nothing down");
+        Assert.True(allocated == 0, play.Report);
+    }
+
+    [Fact]
+    public void A_classic_level_allocates_nothing()
+    {
+        // The built-in table's fourth level (a formation of eight a side) in every row, so the level comes round
+        // again and again: its enemies, paths and bullets have been in play before, as in a level being replayed.
+        const int Level = 3;
+        var game = new RealGame(seed: 18, beforeBoot: w =>
+        {
+            var rows = w.Assets.LoadText(Data.AssetName)!.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var table = new StringBuilder(rows[0]).Append('\n');
+            // Rows 0-49 and 100-149 are the right spawner's levels, 50-99 and 150-199 the left one's.
+            for (int row = 0; row < Data.RowsRead; row++) table.Append(rows[1 + (row / 50 % 2 == 0 ? Level : 50 + Level)]).Append('\n');
+            w.Assets.Register(Data.AssetName, table.ToString());
+        });
+        game.StartRun();
+        var play = new Play(game) { Hold = () => game.Ship.isShield = true };
+        play.Frames(60 * 90);
+        int coins = game.Ship.coin;
+
+        // A window in each of three levels, from a second after the level's start (its banner shown) on.
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            int level = game.Left.level;
+            for (int guard = 0; game.Left.level == level && guard < 60 * 120; guard++) play.Frames(1);
+            Assert.True(game.Left.level == level + 1, $"level {level + 1} did not end");
+            play.Frames(60);
+            quietest = Math.Min(quietest, play.Window(240));
+            Assert.True(game.Left.level == level + 1, "the window ran past its level");
+        }
+
+        Assert.True(game.Ship.coin > coins, "the ship shot nothing down");
+        Assert.True(quietest == 0, play.Report);
+    }
+}
