@@ -3,52 +3,173 @@ using System.Numerics;
 namespace Starwake.Engine;
 
 // World-space values are cached per entity and recomputed on first read after a change: the local setters and
-// re-parenting mark the entity and its subtree dirty, so hot loops (physics gather, draw-list gather, bullet flight)
-// that read thousands of positions a frame compute each one once. A cached value is computed by the same walk of
-// the chain, in the same order, as an uncached read would be, so it is the same to the bit.
+// re-parenting mark what they change stale on the entity and its subtree (a move makes positions stale, a turn
+// rotations and the positions below, a scale scales and the positions below), so hot loops (physics gather, draw-list
+// gather, bullet flight) that read thousands of positions a frame compute each one once. A cached value is computed
+// by the same walk of the chain, in the same order, as an uncached read would be, so it is the same to the bit.
+// Each computed value is also written to the entity's row in the world's TransformStore, where the hot loops read it
+// without touching the entity; a move or turn recomputes the entity's own position or rotation at once, so an entity
+// moved every frame (a bullet) has a fresh row when physics and drawing walk the rows.
 public sealed partial class Entity
 {
-    private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyAll = 15;
+    // DirtyChain: whether the chain from here up is plain and its summed offset (what a child's position adds).
+    private const byte DirtyPosition = 1, DirtyScale = 2, DirtyEuler = 4, DirtyRotation = 8, DirtyChain = 16, DirtyAll = 31;
+
+    // What a change of a local value makes stale on the entity itself and on everything below it.
+    private const byte MovedSelf = DirtyPosition | DirtyChain, MovedBelow = DirtyPosition | DirtyChain;
+    private const byte TurnedSelf = DirtyEuler | DirtyRotation | DirtyChain, TurnedBelow = DirtyPosition | DirtyEuler | DirtyRotation | DirtyChain;
+    private const byte ScaledSelf = DirtyScale | DirtyChain, ScaledBelow = DirtyPosition | DirtyScale | DirtyChain;
+
+    // The row's fresh bits are the complement of the first three dirty bits (same bit values).
+    private const byte RowBits = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
 
     private Vec3 _localPosition;
     private Vec3 _localEuler;
     private Vec3 _localScale = Vec3.One;
 
-    // Invariant: an entity with any clean bit has fully clean ancestors, so an entity all dirty has an all-dirty
-    // subtree and marking can stop there.
+    // Invariant, per bit: a bit dirty on an entity is dirty on its whole subtree (an entity's value is cleaned only
+    // after its ancestors are fully clean), so marking can stop at an entity that already has the bits.
     private byte _dirty = DirtyAll;
     private Vec3 _worldPosition, _lossyScale, _worldEuler;
     private Quaternion _worldRotation;
+    private bool _chainPlain;
+    private Vec3 _chainOffset;
 
-    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkTransformDirty(); } }
+    private readonly TransformStore _transforms;
+
+    /// <summary>This entity's row in the world's <see cref="TransformStore"/>; −1 once destroyed.</summary>
+    internal int TransformSlot { get; private set; } = -1;
+
+    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
 
     /// <summary>Local rotation as Euler degrees, applied z, then x, then y. Read back normalised into [0, 360).</summary>
     public Vec3 LocalEulerAngles
     {
         get => new(Norm(_localEuler.X), Norm(_localEuler.Y), Norm(_localEuler.Z));
-        set { _localEuler = value; MarkTransformDirty(); }
+        set { _localEuler = value; Turned(); }
     }
 
     /// <summary>The raw local Euler angles as last set (not normalised); tweens through a full turn use it.</summary>
     public Vec3 RawLocalEulerAngles => _localEuler;
 
-    public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkTransformDirty(); } }
+    public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(ScaledSelf, ScaledBelow); } }
 
     // Parallel passes (physics gather, sprite gather, bullet flight) may read an entity's cache from several threads;
     // a value is stored before its bit is cleared, so a reader that sees a clean bit sees the value. Racing readers
     // compute and store the same values; a lost update of the bits only leaves a bit dirty (recomputed later), and
-    // never leaves all four set, so it cannot break the invariant stated at the dirty bits.
+    // never cleans a bit whose value was not stored, so it cannot break the invariant stated at the dirty bits.
     private bool IsDirty(byte bit) => (Volatile.Read(ref _dirty) & bit) != 0;
 
-    private void Clean(byte bit) => Volatile.Write(ref _dirty, (byte)(_dirty & ~bit));
+    private void Clean(byte bit)
+    {
+        byte d = (byte)(_dirty & ~bit);
+        Volatile.Write(ref _dirty, d);
+        if (TransformSlot >= 0) Volatile.Write(ref _transforms.Rows[TransformSlot].Fresh, (byte)(~d & RowBits));
+    }
+
+    private void SetDirty(byte d)
+    {
+        _dirty = d;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Fresh = (byte)(~d & RowBits);
+    }
 
     /// <summary>Marks this entity's and its subtree's world values for recomputation.</summary>
-    internal void MarkTransformDirty()
+    internal void MarkTransformDirty() => MarkDirty(DirtyAll, DirtyAll);
+
+    // self ⊆ below: an entity that already has every bit of below dirty has them dirty below it too.
+    private void MarkDirty(byte self, byte below)
     {
-        if (_dirty == DirtyAll) return;
-        _dirty = DirtyAll;
+        byte d = _dirty;
+        if ((d & below) == below)
+        {
+            if ((d & self) != self) SetDirty((byte)(d | self));
+            return;
+        }
+        SetDirty((byte)(d | self));
         var kids = _children;
-        for (int i = 0; i < kids.Count; i++) kids[i].MarkTransformDirty();
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(below, below);
+    }
+
+    // A move recomputes the own position at once: the entity is in the cache now, and the rows the hot loops read
+    // stay fresh for entities that move every frame.
+    private void Moved()
+    {
+        if (_childCount == 0)
+        {
+            // A leaf (a bullet): nothing below to mark, so the mark and the recomputation fold into one write.
+            CleanAncestors();
+            Vec3 v = ComputePosition();
+            byte d = (byte)((_dirty | MovedSelf) & ~DirtyPosition);
+            _worldPosition = v;
+            if (TransformSlot >= 0)
+            {
+                ref var row = ref _transforms.Rows[TransformSlot];
+                row.Position = v;
+                Volatile.Write(ref row.Fresh, (byte)(~d & RowBits));
+            }
+            Volatile.Write(ref _dirty, d);
+            return;
+        }
+        MarkDirty(MovedSelf, MovedBelow);
+        CleanAncestors();
+        StorePosition(ComputePosition());
+    }
+
+    private void Turned()
+    {
+        if (_childCount == 0)
+        {
+            CleanAncestors();
+            Vec3 v = ComputeEulerAngles();
+            byte d = (byte)((_dirty | TurnedSelf) & ~DirtyEuler);
+            _worldEuler = v;
+            if (TransformSlot >= 0)
+            {
+                ref var row = ref _transforms.Rows[TransformSlot];
+                row.AngleZ = v.Z;
+                Volatile.Write(ref row.Fresh, (byte)(~d & RowBits));
+            }
+            Volatile.Write(ref _dirty, d);
+            return;
+        }
+        MarkDirty(TurnedSelf, TurnedBelow);
+        CleanAncestors();
+        StoreEuler(ComputeEulerAngles());
+    }
+
+    private void StorePosition(Vec3 v)
+    {
+        _worldPosition = v;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Position = v;
+        Clean(DirtyPosition);
+    }
+
+    private void StoreScale(Vec3 v)
+    {
+        _lossyScale = v;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Scale = v;
+        Clean(DirtyScale);
+    }
+
+    private void StoreEuler(Vec3 v)
+    {
+        _worldEuler = v;
+        if (TransformSlot >= 0) _transforms.Rows[TransformSlot].AngleZ = v.Z;
+        Clean(DirtyEuler);
+    }
+
+    private void StoreRotation(Quaternion q)
+    {
+        _worldRotation = q;
+        Clean(DirtyRotation);
+    }
+
+    private void StoreChain()
+    {
+        bool plain = IsPlainChain();
+        _chainOffset = plain ? PlainChainOffset() : default;
+        _chainPlain = plain;
+        Clean(DirtyChain);
     }
 
     // Before any own value is recomputed the ancestors are made fully clean (the invariant above).
@@ -61,10 +182,31 @@ public sealed partial class Entity
     private void CleanAll()
     {
         CleanAncestors();
-        if (IsDirty(DirtyScale)) { _lossyScale = ComputeLossyScale(); Clean(DirtyScale); }
-        if (IsDirty(DirtyEuler)) { _worldEuler = ComputeEulerAngles(); Clean(DirtyEuler); }
-        if (IsDirty(DirtyRotation)) { _worldRotation = ComputeWorldRotation(); Clean(DirtyRotation); }
-        if (IsDirty(DirtyPosition)) { _worldPosition = ComputePosition(); Clean(DirtyPosition); }
+        if (IsDirty(DirtyScale)) StoreScale(ComputeLossyScale());
+        if (IsDirty(DirtyEuler)) StoreEuler(ComputeEulerAngles());
+        if (IsDirty(DirtyRotation)) StoreRotation(ComputeWorldRotation());
+        if (IsDirty(DirtyPosition)) StorePosition(ComputePosition());
+        if (IsDirty(DirtyChain)) StoreChain();
+    }
+
+    /// <summary>Refreshes whatever of this entity's row is stale (the hot loops' slow path).</summary>
+    internal void RefreshRow()
+    {
+        if ((Volatile.Read(ref _dirty) & RowBits) == 0)
+        {
+            // Clean, but a lost update of the row's bits (racing readers) left the row looking stale.
+            if (TransformSlot < 0) return;
+            ref var row = ref _transforms.Rows[TransformSlot];
+            row.Position = _worldPosition;
+            row.Scale = _lossyScale;
+            row.AngleZ = _worldEuler.Z;
+            Volatile.Write(ref row.Fresh, RowBits);
+            return;
+        }
+        CleanAncestors();
+        if (IsDirty(DirtyScale)) StoreScale(ComputeLossyScale());
+        if (IsDirty(DirtyEuler)) StoreEuler(ComputeEulerAngles());
+        if (IsDirty(DirtyPosition)) StorePosition(ComputePosition());
     }
 
     /// <summary>World position.</summary>
@@ -75,22 +217,22 @@ public sealed partial class Entity
             if (IsDirty(DirtyPosition))
             {
                 CleanAncestors();
-                _worldPosition = ComputePosition();
-                Clean(DirtyPosition);
+                StorePosition(ComputePosition());
             }
             return _worldPosition;
         }
         set
         {
             SetPositionUncached(value);
-            MarkTransformDirty();
+            Moved();
         }
     }
 
     private Vec3 ComputePosition()
     {
+        // The ancestors are fully clean here (CleanAncestors ran), so the parent's chain values are current.
         if (Parent == null) return _localPosition;
-        if (Parent.IsPlainChain()) return _localPosition + Parent.PlainChainOffset();
+        if (Parent._chainPlain) return _localPosition + Parent._chainOffset;
         var p = Parent;
         Vec3 s = p.LossyScale;
         Vec3 scaled = new(_localPosition.X * s.X, _localPosition.Y * s.Y, _localPosition.Z * s.Z);
@@ -100,7 +242,8 @@ public sealed partial class Entity
     private void SetPositionUncached(Vec3 value)
     {
         if (Parent == null) { _localPosition = value; return; }
-        if (Parent.IsPlainChain()) { _localPosition = value - Parent.PlainChainOffset(); return; }
+        CleanAncestors();
+        if (Parent._chainPlain) { _localPosition = value - Parent._chainOffset; return; }
         var p = Parent;
         Vec3 rel = Rotate(Quaternion.Conjugate(p.WorldRotation), value - p.Position);
         Vec3 s = p.LossyScale;
@@ -115,8 +258,7 @@ public sealed partial class Entity
             if (IsDirty(DirtyEuler))
             {
                 CleanAncestors();
-                _worldEuler = ComputeEulerAngles();
-                Clean(DirtyEuler);
+                StoreEuler(ComputeEulerAngles());
             }
             return _worldEuler;
         }
@@ -125,7 +267,7 @@ public sealed partial class Entity
             Vec3 e = value;
             for (var p = Parent; p != null; p = p.Parent) e -= p._localEuler;
             _localEuler = e;
-            MarkTransformDirty();
+            Turned();
         }
     }
 
@@ -144,8 +286,7 @@ public sealed partial class Entity
             if (IsDirty(DirtyScale))
             {
                 CleanAncestors();
-                _lossyScale = ComputeLossyScale();
-                Clean(DirtyScale);
+                StoreScale(ComputeLossyScale());
             }
             return _lossyScale;
         }
@@ -165,8 +306,7 @@ public sealed partial class Entity
             if (IsDirty(DirtyRotation))
             {
                 CleanAncestors();
-                _worldRotation = ComputeWorldRotation();
-                Clean(DirtyRotation);
+                StoreRotation(ComputeWorldRotation());
             }
             return _worldRotation;
         }

@@ -12,16 +12,31 @@ public sealed partial class Entity
 {
     private readonly List<Component> _components = new(2);
     private readonly List<Entity> _children = new(0);
+    private int _childCount; // _children.Count, kept on the entity so a moved leaf does not touch the list
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
     internal Scene? RootScene;
-    internal bool DestroyQueued;
+    private bool _destroyQueued;
+    private int _layer;
     internal bool InPool;
 
     public Entity(World world, string name = "Entity")
     {
         World = world;
         Name = name;
+        _transforms = world.Transforms;
+        TransformSlot = _transforms.Allocate();
+    }
+
+    /// <summary>Destroy was called; the entity goes at the end of the frame.</summary>
+    internal bool DestroyQueued
+    {
+        get => _destroyQueued;
+        set
+        {
+            _destroyQueued = value;
+            SetRowFlag(TransformStore.FlagDestroyQueued, value);
+        }
     }
 
     public World World { get; }
@@ -31,7 +46,15 @@ public sealed partial class Entity
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0…31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            if (TransformSlot >= 0) _transforms.Rows[TransformSlot].Layer = (byte)((uint)value < Physics.PhysicsLayers.Count ? value : 0);
+        }
+    }
 
     /// <summary>The template this entity was built from (its pool key), if any.</summary>
     public EntityTemplate? Template { get; internal set; }
@@ -107,24 +130,49 @@ public sealed partial class Entity
 
     internal void LinkParent(Entity? parent, bool toActiveSceneWhenRoot)
     {
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChildLink(this);
         else RootScene?.RemoveRoot(this);
         Parent = parent;
+        SetRowFlag(TransformStore.FlagHasParent, parent != null);
         MarkTransformDirty();
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            parent._childCount = parent._children.Count;
+        }
         else if (toActiveSceneWhenRoot) World.Scenes.ActiveScene.AddRootSilently(this);
     }
 
     internal void AttachToScene(Scene scene)
     {
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChildLink(this);
         else RootScene?.RemoveRoot(this);
         Parent = null;
+        SetRowFlag(TransformStore.FlagHasParent, false);
         MarkTransformDirty();
         scene.AddRootSilently(this);
     }
 
-    internal void RemoveChildLink(Entity child) => _children.Remove(child);
+    internal void RemoveChildLink(Entity child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
+    }
+
+    private void SetRowFlag(byte flag, bool on)
+    {
+        if (TransformSlot < 0) return;
+        ref byte f = ref _transforms.Rows[TransformSlot].Flags;
+        f = on ? (byte)(f | flag) : (byte)(f & ~flag);
+    }
+
+    /// <summary>Gives the row back to the world (at destruction): the entity answers from its own fields from now on.</summary>
+    internal void ReleaseTransformSlot()
+    {
+        if (TransformSlot < 0) return;
+        _transforms.Release(TransformSlot);
+        TransformSlot = -1;
+    }
 
     internal static bool ParentActiveFor(Entity e) => e.Parent != null ? e.Parent.ActiveInHierarchyCached : e.RootScene is { IsLive: true };
 

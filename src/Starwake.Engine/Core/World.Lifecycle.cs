@@ -262,6 +262,7 @@ public sealed partial class World
         }
         Tweens.Kill(e);
         foreach (var ch in e.Children) MarkDestroyed(ch);
+        e.ReleaseTransformSlot();
     }
 
     private List<Component> RentComponents(Entity e)

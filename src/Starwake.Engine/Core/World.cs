@@ -61,6 +61,7 @@ public sealed partial class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        Transforms = new TransformStore();
         RethrowHookExceptions = options.RethrowHookExceptions;
         Time = new Time();
         Log = options.Log ?? new Log();
@@ -78,6 +79,9 @@ public sealed partial class World
     }
 
     public Time Time { get; }
+
+    /// <summary>The entities' world values as flat rows, for the hot loops.</summary>
+    internal TransformStore Transforms { get; }
     public Log Log { get; }
     /// <summary>The run's gameplay random stream: every chance that can change the run draws from it.</summary>
     public RandomSource Random { get; }

@@ -12,7 +12,18 @@ public sealed class BoxCollider2D : Collider2D
     public Vec2 Size
     {
         get => _size;
-        set => _size = new Vec2(Clean(value.X), Clean(value.Y));
+        set
+        {
+            _size = new Vec2(Clean(value.X), Clean(value.Y));
+            RowChanged();
+        }
+    }
+
+    private protected override void WriteShapeRow(ref ColliderRow row)
+    {
+        row.Kind = ShapeKind.Box;
+        row.A = _size.X;
+        row.B = _size.Y;
     }
 
     private static float Clean(float v) => float.IsNaN(v) ? 0f : MathF.Max(0f, v);

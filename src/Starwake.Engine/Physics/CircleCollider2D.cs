@@ -9,7 +9,18 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set => _radius = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+        set
+        {
+            _radius = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+            RowChanged();
+        }
+    }
+
+    private protected override void WriteShapeRow(ref ColliderRow row)
+    {
+        row.Kind = ShapeKind.Circle;
+        row.A = _radius;
+        row.B = 0f;
     }
 
     internal override void ComputeShape(out Shape2D shape)

@@ -12,11 +12,14 @@ public abstract class Collider2D : Component
     internal int Slot = -1;   // index in the physics service's dense list, −1 while not registered
     internal Physics2D? Service;
 
+    private Vec2 _offset;
+    private bool _isTrigger = true;
+
     /// <summary>Offset of the shape from the entity's position, in local units (scaled and rotated with the entity).</summary>
-    public Vec2 Offset { get; set; }
+    public Vec2 Offset { get => _offset; set { _offset = value; RowChanged(); } }
 
     /// <summary>A trigger reports contacts and never pushes. A contact needs at least one trigger of the pair.</summary>
-    public bool IsTrigger { get; set; } = true;
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; RowChanged(); } }
 
     /// <summary>The other collider's entity tag, as the game's callbacks read it.</summary>
     public string Tag => Entity.Tag;
@@ -51,6 +54,24 @@ public abstract class Collider2D : Component
 
     /// <summary>The shape in world space from the entity's current transform.</summary>
     internal abstract void ComputeShape(out Shape2D shape);
+
+    /// <summary>Fills the shape pass's row of this collider (see <see cref="ColliderRow"/>).</summary>
+    internal void WriteRow(ref ColliderRow row)
+    {
+        row.EntitySlot = Entity.TransformSlot;
+        row.Id = ContactId;
+        row.Trigger = _isTrigger;
+        row.HasOffset = _offset.X != 0f || _offset.Y != 0f;
+        WriteShapeRow(ref row);
+    }
+
+    private protected abstract void WriteShapeRow(ref ColliderRow row);
+
+    /// <summary>A property the row holds changed: a registered collider rewrites its row.</summary>
+    private protected void RowChanged()
+    {
+        if (Slot >= 0) Service?.RefreshRow(this);
+    }
 
     /// <summary>World centre of the shape: position plus the offset, scaled and rotated with the entity.</summary>
     internal Vec2 WorldCentre(Entity e, Vec3 scale)

@@ -47,8 +47,11 @@ public sealed partial class Physics2D
         _cur.Clear();
         _shapeTests = 0;
         GatherShapes(n);
-        FillBuckets(n);
-        SortEntries();
+        if (!FillBucketsParallel(n))
+        {
+            FillBuckets(n);
+            SortEntries();
+        }
         TestCells();
         TestOversized(n);
         (_prev, _cur) = (_cur, _prev);
@@ -104,11 +107,19 @@ public sealed partial class Physics2D
         _layersMask = used;
     }
 
-    /// <summary>Shape, bounds, cells and state of colliders [start, end); reads entities, writes only those slots.</summary>
+    /// <summary>
+    /// Shape, bounds, cells and state of colliders [start, end), from the collider rows and the entities' transform
+    /// rows; writes only those slots. A collider whose shape needs more than the rows hold (an offset, a box at the
+    /// root, whose angle is its raw local one) computes its shape from the entity, which gives the same values by the
+    /// same formulas.
+    /// </summary>
     private void GatherRange(int start, int end)
     {
+        const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
+        const byte boxFresh = circleFresh | TransformStore.FreshAngle;
         float inv = _gatherInv;
-        var colliders = _colliders;
+        var rows = _colliderRows;
+        var transforms = World.Transforms.Rows;
         var shapes = _shape;
         var boxes = _box;
         var state = _state;
@@ -117,22 +128,36 @@ public sealed partial class Physics2D
         var cy1 = _cellY1;
         for (int i = start; i < end; i++)
         {
-            var c = colliders[i];
-            var e = c.Entity;
-            if (e.DestroyQueued) { state[i] = StateSkipped; continue; }
+            ref readonly var cr = ref rows[i];
+            ref readonly var t = ref transforms[cr.EntitySlot];
+            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
+            // A stale row (the entity or an ancestor changed since its values were last computed) is brought up to
+            // date by the entity, so from the next step on it is read from the row alone.
+            if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
             ref var shape = ref shapes[i];
             ref var b = ref boxes[i];
-            if (c is CircleCollider2D circle)
+            if (cr.Kind == ShapeKind.Circle)
             {
-                // The common collider, without the virtual call: a circle's bounds are its centre ± radius.
-                circle.ComputeShape(out shape);
+                // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
+                if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
+                {
+                    float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+                    shape = Shape2D.Circle(t.Position.X, t.Position.Y, cr.A * k);
+                }
+                else _colliders[i].ComputeShape(out shape);
                 float r = shape.R;
                 b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
                 b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
             }
             else
             {
-                c.ComputeShape(out shape);
+                // As BoxCollider2D.ComputeShape for a child: half sizes scaled, turned by the world z angle.
+                if ((t.Fresh & boxFresh) == boxFresh && !cr.HasOffset && (t.Flags & TransformStore.FlagHasParent) != 0)
+                {
+                    float hx = cr.A * 0.5f * MathF.Abs(t.Scale.X), hy = cr.B * 0.5f * MathF.Abs(t.Scale.Y);
+                    shape = Shape2D.Box(t.Position.X, t.Position.Y, hx, hy, t.AngleZ);
+                }
+                else _colliders[i].ComputeShape(out shape);
                 shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
             }
             // A non-finite transform has no place in space: it takes part in no contact.
@@ -141,9 +166,9 @@ public sealed partial class Physics2D
                 state[i] = StateSkipped;
                 continue;
             }
-            b.Layer = LayerOf(e);
-            b.Trigger = c.IsTrigger;
-            ids[i] = c.ContactId;
+            b.Layer = t.Layer;
+            b.Trigger = cr.Trigger;
+            ids[i] = cr.Id;
             int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
             int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
             b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
@@ -255,6 +280,125 @@ public sealed partial class Physics2D
         }
     }
 
+    // The parallel bucket fill: colliders cut into chunks, a histogram of buckets per chunk.
+    private int[] _chunkHist = new int[256];
+    private int _fillChunks, _fillBuckets, _fillN;
+    private Action<int, int>? _countChunks, _scatterChunks;
+
+    /// <summary>
+    /// For many colliders on the dense grid: the counting sort of <see cref="FillBuckets"/> and
+    /// <see cref="SortEntries"/> across the worker threads. Each chunk of colliders counts its entries per bucket,
+    /// the counts become write positions (bucket by bucket, chunk by chunk), then each chunk writes its entries at its
+    /// positions: within a bucket the entries stay in collider order, exactly as the one-thread sort leaves them.
+    /// False when the step is small or on the cell hash (then the one-thread path runs).
+    /// </summary>
+    private bool FillBucketsParallel(int n)
+    {
+        if (n < ParallelGatherThreshold) return false;
+        var pool = Threading.WorkerPool.Of(World);
+        if (pool.Workers == 0) return false;
+        uint used = _layersMask;
+        int layers = 0;
+        for (int l = 0; l < PhysicsLayers.Count; l++)
+            if ((used & (1u << l)) != 0) { _layerToBucket[l] = layers; _bucketToLayer[layers++] = l; }
+        long entries = _entryCount;
+        if (entries == 0) return false;
+        long denseCells = (long)(_gridX1 - _gridX0 + 1) * (_gridY1 - _gridY0 + 1);
+        if (denseCells > Math.Max(4096L, 2 * entries)) return false; // the hash: one thread
+        int buckets = (int)denseCells * layers;
+        int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
+        if ((long)chunks * buckets > 1 << 24) return false; // a histogram per chunk would be too big
+        _layersUsed = layers;
+        _dense = true;
+        _gridW = _gridX1 - _gridX0 + 1;
+        _cellCount = (int)denseCells;
+        if (entries > _entryCollider.Length) GrowEntries((int)entries);
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        int histSize = chunks * buckets;
+        if (histSize > _chunkHist.Length) _chunkHist = new int[Math.Max(histSize, _chunkHist.Length * 2)];
+        _fillChunks = chunks;
+        _fillBuckets = buckets;
+        _fillN = n;
+
+        pool.For(chunks, 1, _countChunks ??= CountChunks);
+
+        // Write positions: bucket by bucket, each chunk after the chunks before it.
+        var hist = _chunkHist;
+        var start = _bucketStart;
+        int run = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            start[b] = run;
+            for (int c = 0, k = b; c < chunks; c++, k += buckets)
+            {
+                int count = hist[k];
+                hist[k] = run;
+                run += count;
+            }
+        }
+        start[buckets] = run;
+        _entryCount = run;
+
+        pool.For(chunks, 1, _scatterChunks ??= ScatterChunks);
+        return true;
+    }
+
+    private void ChunkRange(int chunk, out int from, out int to)
+    {
+        long n = _fillN;
+        from = (int)(n * chunk / _fillChunks);
+        to = (int)(n * (chunk + 1) / _fillChunks);
+    }
+
+    private void CountChunks(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            var hist = _chunkHist.AsSpan(c * _fillBuckets, _fillBuckets);
+            hist.Clear();
+            ChunkRange(c, out int from, out int to);
+            ForEachEntry(from, to, hist, scatter: false);
+        }
+    }
+
+    private void ScatterChunks(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            ChunkRange(c, out int from, out int to);
+            ForEachEntry(from, to, _chunkHist.AsSpan(c * _fillBuckets, _fillBuckets), scatter: true);
+        }
+    }
+
+    /// <summary>Counts (or writes at the cursors in <paramref name="cursor"/>) the dense-grid entries of colliders from … to.</summary>
+    private void ForEachEntry(int from, int to, Span<int> cursor, bool scatter)
+    {
+        var boxes = _box;
+        var state = _state;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
+        var layerToBucket = _layerToBucket;
+        var sorted = _sorted;
+        int layers = _layersUsed, gx0 = _gridX0, gy0 = _gridY0, gw = _gridW, rowStep = gw * layers;
+        for (int i = from; i < to; i++)
+        {
+            if (state[i] != StateHashed) continue;
+            ref readonly var b = ref boxes[i];
+            int li = layerToBucket[b.Layer];
+            int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+            int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
+            for (int y = y0; y <= y1; y++, first += rowStep)
+            {
+                int k = first;
+                for (int x = x0; x <= x1; x++, k += layers)
+                {
+                    if (scatter) sorted[cursor[k]++] = i;
+                    else cursor[k]++;
+                }
+            }
+        }
+    }
+
     private int SlotOf(int x, int y)
     {
         if ((_slotCount + 1) * 2 > _cellKey.Length) GrowCells();
@@ -306,33 +450,91 @@ public sealed partial class Physics2D
         for (int e = m - 1; e >= 0; e--) sorted[--start[bucket[e]]] = collider[e];
     }
 
+    // The matrix in bucket numbers: bit lb of _pairMask[la] when buckets la and lb (lb ≥ la) interact.
+    private readonly uint[] _pairMask = new uint[PhysicsLayers.Count];
+
+    // The parallel cell pass: a chunk of cells per index, each with its own list of overlapping pairs.
+    private long[][] _chunkPairs = [];
+    private int[] _chunkPairCount = [], _chunkTests = [];
+    private int _testChunks;
+    private Action<int, int>? _testChunkRange;
+
+    private const int ChunkStride = 16; // ints apart, so chunks' counters share no cache line
+
     private void TestCells()
     {
-        var sorted = _sorted;
-        var start = _bucketStart;
         int layers = _layersUsed;
-        // The matrix in bucket numbers: bit lb of pairMask[la] when buckets la and lb (lb ≥ la) interact.
-        Span<uint> pairMask = stackalloc uint[PhysicsLayers.Count];
         uint anyPair = 0;
         for (int la = 0; la < layers; la++)
         {
             uint row = _matrix[_bucketToLayer[la]], m = 0;
             for (int lb = la; lb < layers; lb++)
                 if ((row & (1u << _bucketToLayer[lb])) != 0) m |= 1u << lb;
-            pairMask[la] = m;
+            _pairMask[la] = m;
             anyPair |= m;
         }
         if (anyPair == 0) return;
 
-        bool dense = _dense;
-        int gw = _gridW, col = 0, cxDense = _gridX0, cyDense = _gridY0;
-        for (int s = 0, b0 = 0; s < _cellCount; s++, b0 += layers)
+        var pool = _colliderCount >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
+        if (pool == null || pool.Workers == 0 || _cellCount < 64)
         {
-            int cx = cxDense, cy = cyDense;
-            if (dense && ++col == gw) { col = 0; cxDense = _gridX0; cyDense++; }
-            else cxDense++;
+            TestCellRange(0, _cellCount, -1);
+            return;
+        }
+        // Cells in chunks across the threads; each chunk lists the overlapping pairs it finds, and the lists are taken
+        // in chunk order, that is in cell order: the contacts are added exactly as the one-thread pass adds them.
+        int chunks = Math.Min(4 * (pool.Workers + 1), _cellCount / 16);
+        EnsureTestChunks(chunks);
+        _testChunks = chunks;
+        pool.For(chunks, 1, _testChunkRange ??= TestChunkRange);
+        for (int c = 0; c < chunks; c++)
+        {
+            _shapeTests += _chunkTests[c * ChunkStride];
+            var pairs = _chunkPairs[c];
+            for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
+            {
+                long p = pairs[k];
+                AddContact((int)(p >> 32), (int)p);
+            }
+        }
+    }
+
+    private void EnsureTestChunks(int chunks)
+    {
+        if (_chunkPairs.Length >= chunks) return;
+        var old = _chunkPairs;
+        _chunkPairs = new long[chunks][];
+        for (int c = 0; c < chunks; c++) _chunkPairs[c] = c < old.Length ? old[c] : new long[64];
+        _chunkPairCount = new int[chunks * ChunkStride];
+        _chunkTests = new int[chunks * ChunkStride];
+    }
+
+    private void TestChunkRange(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            _chunkPairCount[c * ChunkStride] = 0;
+            _chunkTests[c * ChunkStride] = 0;
+            long cells = _cellCount;
+            TestCellRange((int)(cells * c / _testChunks), (int)(cells * (c + 1) / _testChunks), c);
+        }
+    }
+
+    /// <summary>The pairs of cells [s0, s1); chunk −1 adds contacts at once, else lists them for that chunk.</summary>
+    private void TestCellRange(int s0, int s1, int chunk)
+    {
+        var sorted = _sorted;
+        var start = _bucketStart;
+        var pairMask = _pairMask;
+        int layers = _layersUsed;
+        bool dense = _dense;
+        int gw = _gridW;
+        for (int s = s0, b0 = s0 * layers; s < s1; s++, b0 += layers)
+        {
             if (start[b0 + layers] - start[b0] < 2) continue;
-            if (!dense) { cx = _slotX[s]; cy = _slotY[s]; }
+            int cx, cy;
+            if (dense) { cx = _gridX0 + s % gw; cy = _gridY0 + s / gw; }
+            else { cx = _slotX[s]; cy = _slotY[s]; }
 
             // Buckets of this cell with an entry, and with two or more.
             uint some = 0, many = 0;
@@ -349,19 +551,19 @@ public sealed partial class Physics2D
                 if (with == 0) continue;
                 int aS = start[b0 + la], aE = start[b0 + la + 1];
                 if ((with & (1u << la)) != 0)
-                    for (int a = aS; a < aE - 1; a++) TestAgainst(sorted[a], a + 1, aE, cx, cy);
+                    for (int a = aS; a < aE - 1; a++) TestAgainst(sorted[a], a + 1, aE, cx, cy, chunk);
                 for (uint others = with & ~(1u << la); others != 0; others &= others - 1)
                 {
                     int lb = System.Numerics.BitOperations.TrailingZeroCount(others);
                     int bS = start[b0 + lb], bE = start[b0 + lb + 1];
-                    for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy);
+                    for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy, chunk);
                 }
             }
         }
     }
 
     /// <summary>Collider i against the sorted entries from … to in cell (cx, cy).</summary>
-    private void TestAgainst(int i, int from, int to, int cx, int cy)
+    private void TestAgainst(int i, int from, int to, int cx, int cy, int chunk)
     {
         var sorted = _sorted;
         var boxes = _box;
@@ -377,8 +579,27 @@ public sealed partial class Physics2D
             if (!(trigger | bj.Trigger)) continue;
             // The pair is tested only in the first cell both cover.
             if (Math.Max(x0, bj.CellX0) != cx || Math.Max(y0, bj.CellY0) != cy) continue;
-            TestShapes(i, j);
+            if (chunk < 0) TestShapes(i, j);
+            else TestShapesInto(i, j, chunk);
         }
+    }
+
+    private void TestShapesInto(int i, int j, int chunk)
+    {
+        _chunkTests[chunk * ChunkStride]++;
+        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
+        if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return;
+        ref int count = ref _chunkPairCount[chunk * ChunkStride];
+        var list = _chunkPairs[chunk];
+        if (count == list.Length) _chunkPairs[chunk] = list = Grow(list);
+        list[count++] = ((long)i << 32) | (uint)j;
+    }
+
+    private static long[] Grow(long[] list)
+    {
+        var bigger = new long[list.Length * 2];
+        list.CopyTo(bigger, 0);
+        return bigger;
     }
 
     /// <summary>Trigger rule, bounds overlap, and the pair's first shared cell is this one.</summary>
@@ -414,11 +635,15 @@ public sealed partial class Physics2D
     {
         _shapeTests++;
         if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
-        var a = _colliders[i];
-        var b = _colliders[j];
-        if (ReferenceEquals(a.Entity, b.Entity)) return;
+        if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return; // two colliders of one entity
+        AddContact(i, j);
+    }
+
+    /// <summary>Slots i and j overlap this step: a contact, begun when it was not one in the step before.</summary>
+    private void AddContact(int i, int j)
+    {
         long key = PairKey(_id[i], _id[j]);
-        if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, a, b);
+        if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, _colliders[i], _colliders[j]);
     }
 
     // --- growth (only when a step needs more than ever before) ------------------------------------

@@ -23,8 +23,11 @@ public sealed partial class Physics2D
 
     private readonly uint[] _matrix = new uint[PhysicsLayers.Count];
     private Collider2D[] _colliders = new Collider2D[64];
+    private ColliderRow[] _colliderRows = new ColliderRow[64];
     private int _colliderCount;
     private Rigidbody2D[] _bodies = new Rigidbody2D[32];
+    private BodyState[] _bodyStates = new BodyState[32];
+    private Entity[] _bodyEntities = new Entity[32]; // each body's entity, so the moves skip the component
     private int _bodyCount;
     private int _nextId;
     private float _cellSize = 1f;
@@ -114,11 +117,22 @@ public sealed partial class Physics2D
     internal void Register(Collider2D c)
     {
         if (c.Slot >= 0) return;
-        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        if (_colliderCount == _colliders.Length)
+        {
+            Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _colliderRows, _colliders.Length);
+        }
         c.Service = this;
         c.ContactId = ++_nextId;
         c.Slot = _colliderCount;
-        _colliders[_colliderCount++] = c;
+        _colliders[_colliderCount] = c;
+        c.WriteRow(ref _colliderRows[_colliderCount]);
+        _colliderCount++;
+    }
+
+    internal void RefreshRow(Collider2D c)
+    {
+        if (c.Slot >= 0 && c.Service == this) c.WriteRow(ref _colliderRows[c.Slot]);
     }
 
     internal void Unregister(Collider2D c)
@@ -127,28 +141,55 @@ public sealed partial class Physics2D
         int last = --_colliderCount;
         var moved = _colliders[last];
         _colliders[c.Slot] = moved;
+        _colliderRows[c.Slot] = _colliderRows[last];
         moved.Slot = c.Slot;
         _colliders[last] = null!;
+        _colliderRows[last] = default;
         c.Slot = -1;
     }
 
     internal void Register(Rigidbody2D b)
     {
         if (b.Slot >= 0) return;
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        if (_bodyCount == _bodies.Length)
+        {
+            Array.Resize(ref _bodies, _bodies.Length * 2);
+            Array.Resize(ref _bodyStates, _bodies.Length);
+            Array.Resize(ref _bodyEntities, _bodies.Length);
+        }
         b.Service = this;
+        CountBody(b.Entity, +1);
+        _bodyStates[_bodyCount] = b.OwnState;
+        _bodyStates[_bodyCount].EntitySlot = b.Entity.TransformSlot;
+        _bodyEntities[_bodyCount] = b.Entity;
         b.Slot = _bodyCount;
         _bodies[_bodyCount++] = b;
+    }
+
+    internal ref BodyState BodyStateAt(int slot) => ref _bodyStates[slot];
+
+    private static void CountBody(Entity e, int delta)
+    {
+        if (e.TransformSlot < 0) return;
+        ref byte count = ref e.World.Transforms.Rows[e.TransformSlot].Bodies;
+        if (count == byte.MaxValue) return; // saturated: counts as shared for good
+        count = (byte)Math.Max(0, count + delta);
     }
 
     internal void Unregister(Rigidbody2D b)
     {
         if (b.Slot < 0 || b.Service != this) return;
+        b.OwnState = _bodyStates[b.Slot];
+        CountBody(b.Entity, -1);
         int last = --_bodyCount;
         var moved = _bodies[last];
         _bodies[b.Slot] = moved;
+        _bodyStates[b.Slot] = _bodyStates[last];
+        _bodyEntities[b.Slot] = _bodyEntities[last];
         moved.Slot = b.Slot;
         _bodies[last] = null!;
+        _bodyStates[last] = default;
+        _bodyEntities[last] = null!;
         b.Slot = -1;
     }
 
@@ -166,8 +207,7 @@ public sealed partial class Physics2D
         _stepping = true;
         try
         {
-            Vec2 g = Gravity;
-            for (int i = 0; i < _bodyCount; i++) _bodies[i].Integrate(deltaTime, g);
+            Integrate(deltaTime);
             FindContacts();
             Deliver();
         }
@@ -175,6 +215,95 @@ public sealed partial class Physics2D
         {
             _stepping = false;
         }
+    }
+
+    /// <summary>Bodies from which the velocity pass is split across the world's worker threads (tests lower or raise it).</summary>
+    internal int ParallelIntegrateThreshold { get; set; } = 32_768;
+
+    /// <summary>The last step's moves were split across threads (no body under another).</summary>
+    internal bool LastStepMovedInParallel { get; private set; }
+
+    private float _integrateDt;
+    private Vec2 _integrateGravity;
+    private int _bodiesNested;
+    private Action<int, int>? _integrateRange, _applyRange;
+
+    /// <summary>
+    /// Velocities over the state array, then the moves of the bodies that move: the same result as integrating each
+    /// body in turn, since a body's velocity never depends on where any entity is. For many bodies both passes are
+    /// split across the worker threads; the moves only when no body's entity sits under another body's entity or
+    /// shares it (the first pass checks that), since then each move writes only its own entity and subtree and reads
+    /// only ancestors no move writes. Otherwise the moves run in body order on this thread, as for few bodies.
+    /// </summary>
+    private void Integrate(float dt)
+    {
+        int n = _bodyCount;
+        if (n == 0) return;
+        _integrateDt = dt;
+        _integrateGravity = Gravity;
+        if (n >= ParallelIntegrateThreshold)
+        {
+            var pool = Threading.WorkerPool.Of(World);
+            _bodiesNested = 0;
+            pool.For(n, 2048, _integrateRange ??= IntegrateRangeChecked);
+            LastStepMovedInParallel = Volatile.Read(ref _bodiesNested) == 0;
+            if (LastStepMovedInParallel)
+            {
+                pool.For(n, 2048, _applyRange ??= ApplyRange);
+                return;
+            }
+        }
+        else
+        {
+            // One pass: each body's velocity, then its move, in body order.
+            LastStepMovedInParallel = false;
+            var states = _bodyStates;
+            var entities = _bodyEntities;
+            Vec2 g = _integrateGravity;
+            for (int i = 0; i < n; i++)
+            {
+                ref var s = ref states[i];
+                Rigidbody2D.IntegrateVelocity(ref s, dt, g);
+                if (s.Moves) Rigidbody2D.ApplyMotion(ref s, entities[i], dt);
+            }
+            return;
+        }
+        ApplyRange(0, n);
+    }
+
+    private void IntegrateRange(int start, int end)
+    {
+        float dt = _integrateDt;
+        Vec2 g = _integrateGravity;
+        var states = _bodyStates;
+        for (int i = start; i < end; i++) Rigidbody2D.IntegrateVelocity(ref states[i], dt, g);
+    }
+
+    private void IntegrateRangeChecked(int start, int end)
+    {
+        IntegrateRange(start, end);
+        var rows = World.Transforms.Rows;
+        var states = _bodyStates;
+        for (int i = start; i < end; i++)
+        {
+            if (!states[i].Moves) continue;
+            ref readonly var row = ref rows[states[i].EntitySlot];
+            bool nested = row.Bodies != 1;
+            // A root's row says so: only bodies with a parent walk their chain.
+            if (!nested && (row.Flags & TransformStore.FlagHasParent) != 0)
+                for (var p = _bodyEntities[i].Parent; p != null && !nested; p = p.Parent)
+                    nested = p.TransformSlot < 0 || rows[p.TransformSlot].Bodies != 0;
+            if (nested) { Volatile.Write(ref _bodiesNested, 1); return; }
+        }
+    }
+
+    private void ApplyRange(int start, int end)
+    {
+        float dt = _integrateDt;
+        var states = _bodyStates;
+        var entities = _bodyEntities;
+        for (int i = start; i < end; i++)
+            if (states[i].Moves) Rigidbody2D.ApplyMotion(ref states[i], entities[i], dt);
     }
 
     /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>

@@ -13,25 +13,32 @@ namespace Starwake.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    private float _mass = 1f;
-    private float _inertia = 1f;
+    private BodyState _own = BodyState.Default;
     internal int Slot = -1;
     internal Physics2D? Service;
-    internal Vec2 PendingForce;
-    internal float PendingTorque;
-    internal bool HasMoveTarget;
-    internal Vec2 MoveTarget;
 
-    public BodyType BodyType { get; set; } = BodyType.Dynamic;
+    /// <summary>The state: in the service's array while registered, else the body's own.</summary>
+    internal ref BodyState State => ref Slot >= 0 ? ref Service!.BodyStateAt(Slot) : ref _own;
+
+    /// <summary>Moves the state into the service's array (registering) or back (leaving).</summary>
+    internal ref BodyState OwnState => ref _own;
+
+    internal Vec2 PendingForce { get => State.PendingForce; set => State.PendingForce = value; }
+    internal float PendingTorque { get => State.PendingTorque; set => State.PendingTorque = value; }
+    internal bool HasMoveTarget { get => State.HasMoveTarget; set => State.HasMoveTarget = value; }
+    internal Vec2 MoveTarget { get => State.MoveTarget; set => State.MoveTarget = value; }
+
+    public BodyType BodyType { get => State.Type; set => State.Type = value; }
 
     /// <summary>At rest: no velocity, no spin, no force or torque waiting, no kinematic move pending.</summary>
     internal void ResetMotion()
     {
-        Velocity = Vec2.Zero;
-        AngularVelocity = 0f;
-        PendingForce = Vec2.Zero;
-        PendingTorque = 0f;
-        HasMoveTarget = false;
+        ref var s = ref State;
+        s.Velocity = Vec2.Zero;
+        s.AngularVelocity = 0f;
+        s.PendingForce = Vec2.Zero;
+        s.PendingTorque = 0f;
+        s.HasMoveTarget = false;
     }
 
     /// <summary>Shortcut: true for <see cref="BodyType.Kinematic"/>; setting false makes the body dynamic.</summary>
@@ -44,31 +51,31 @@ public sealed class Rigidbody2D : Component
     /// <summary>Mass in kilograms (greater than 0; default 1).</summary>
     public float Mass
     {
-        get => _mass;
-        set => _mass = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
+        get => State.Mass;
+        set => State.Mass = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
     }
 
     /// <summary>Rotational inertia for <see cref="AddTorque"/>, in the same degree-based units (greater than 0; default 1).</summary>
     public float Inertia
     {
-        get => _inertia;
-        set => _inertia = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Inertia must be positive.");
+        get => State.Inertia;
+        set => State.Inertia = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Inertia must be positive.");
     }
 
     /// <summary>Multiplier of the world's gravity (default 1).</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale { get => State.GravityScale; set => State.GravityScale = value; }
 
     /// <summary>Linear drag per second (default 0): v is multiplied by 1/(1 + dt·Drag) each step.</summary>
-    public float Drag { get; set; }
+    public float Drag { get => State.Drag; set => State.Drag = value; }
 
     /// <summary>Angular drag per second (default 0.05): ω is multiplied by 1/(1 + dt·AngularDrag) each step.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag { get => State.AngularDrag; set => State.AngularDrag = value; }
 
     /// <summary>Linear velocity in world units per second.</summary>
-    public Vec2 Velocity { get; set; }
+    public Vec2 Velocity { get => State.Velocity; set => State.Velocity = value; }
 
     /// <summary>Angular velocity about z in degrees per second (counter-clockwise positive).</summary>
-    public float AngularVelocity { get; set; }
+    public float AngularVelocity { get => State.AngularVelocity; set => State.AngularVelocity = value; }
 
     /// <summary>World position of the entity (x, y).</summary>
     public Vec2 Position => Entity.Position.XY;
@@ -79,24 +86,27 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a force (<see cref="ForceMode2D.Force"/>: over the next step) or an impulse (at once). Only dynamic bodies respond.</summary>
     public void AddForce(Vec2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (BodyType != BodyType.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) Velocity += force / _mass;
-        else PendingForce += force;
+        ref var s = ref State;
+        if (s.Type != BodyType.Dynamic) return;
+        if (mode == ForceMode2D.Impulse) s.Velocity += force / s.Mass;
+        else s.PendingForce += force;
     }
 
     /// <summary>Adds a torque about z (degree-based units: Δω = τ/Inertia·dt per step, or τ/Inertia at once for an impulse).</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (BodyType != BodyType.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) AngularVelocity += torque / _inertia;
-        else PendingTorque += torque;
+        ref var s = ref State;
+        if (s.Type != BodyType.Dynamic) return;
+        if (mode == ForceMode2D.Impulse) s.AngularVelocity += torque / s.Inertia;
+        else s.PendingTorque += torque;
     }
 
     /// <summary>Moves a kinematic or dynamic body to <paramref name="position"/> in the next physics step.</summary>
     public void MovePosition(Vec2 position)
     {
-        MoveTarget = position;
-        HasMoveTarget = true;
+        ref var s = ref State;
+        s.MoveTarget = position;
+        s.HasMoveTarget = true;
     }
 
     public override void OnEnable() => Physics2D.Of(World).Register(this);
@@ -104,46 +114,62 @@ public sealed class Rigidbody2D : Component
     public override void OnDisable()
     {
         Service?.Unregister(this);
-        PendingForce = default;
-        PendingTorque = 0f;
-        HasMoveTarget = false;
+        _own.PendingForce = default;
+        _own.PendingTorque = 0f;
+        _own.HasMoveTarget = false;
     }
 
-    /// <summary>One step of the integration documented on the type.</summary>
-    internal void Integrate(float dt, Vec2 gravity)
+    /// <summary>
+    /// The velocity part of one step of the integration documented on the type; touches only the state, so bodies
+    /// integrate in any order (or in parallel) with the same result. Sets <see cref="BodyState.Moves"/>.
+    /// </summary>
+    internal static void IntegrateVelocity(ref BodyState s, float dt, Vec2 gravity)
     {
-        var type = BodyType;
-        if (type == BodyType.Static) { PendingForce = default; PendingTorque = 0f; HasMoveTarget = false; return; }
-        var e = Entity;
-        Vec2 v = Velocity;
-        float w = AngularVelocity;
+        var type = s.Type;
+        if (type == BodyType.Static)
+        {
+            s.PendingForce = default; s.PendingTorque = 0f; s.HasMoveTarget = false; s.Moves = false;
+            return;
+        }
+        Vec2 v = s.Velocity;
+        float w = s.AngularVelocity;
         if (type == BodyType.Dynamic)
         {
-            Vec2 f = PendingForce;
-            v.X += (gravity.X * GravityScale + f.X / _mass) * dt;
-            v.Y += (gravity.Y * GravityScale + f.Y / _mass) * dt;
-            float k = 1f / (1f + dt * Drag);
+            Vec2 f = s.PendingForce;
+            v.X += (gravity.X * s.GravityScale + f.X / s.Mass) * dt;
+            v.Y += (gravity.Y * s.GravityScale + f.Y / s.Mass) * dt;
+            float k = 1f / (1f + dt * s.Drag);
             v.X *= k; v.Y *= k;
-            w = (w + PendingTorque / _inertia * dt) * (1f / (1f + dt * AngularDrag));
-            Velocity = v;
-            AngularVelocity = w;
+            w = (w + s.PendingTorque / s.Inertia * dt) * (1f / (1f + dt * s.AngularDrag));
+            s.Velocity = v;
+            s.AngularVelocity = w;
         }
-        PendingForce = default;
-        PendingTorque = 0f;
+        s.PendingForce = default;
+        s.PendingTorque = 0f;
+        s.Moves = s.HasMoveTarget || v.X != 0f || v.Y != 0f || w != 0f;
+    }
 
-        if (HasMoveTarget)
+    /// <summary>
+    /// The entity part of the step, after <see cref="IntegrateVelocity"/>: moves and turns the entity. Bodies apply in
+    /// their order, on the stepping thread (a body's entity may sit under another's).
+    /// </summary>
+    internal static void ApplyMotion(ref BodyState s, Entity e, float dt)
+    {
+        if (s.HasMoveTarget)
         {
-            HasMoveTarget = false;
+            s.HasMoveTarget = false;
             Vec3 cur = e.Position;
-            e.Position = new Vec3(MoveTarget.X, MoveTarget.Y, cur.Z);
+            e.Position = new Vec3(s.MoveTarget.X, s.MoveTarget.Y, cur.Z);
         }
-        else if (v.X != 0f || v.Y != 0f)
+        else if (s.Velocity.X != 0f || s.Velocity.Y != 0f)
         {
+            Vec2 v = s.Velocity;
             Vec3 p = e.Position;
             e.Position = new Vec3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
         }
-        if (w != 0f)
+        if (s.AngularVelocity != 0f)
         {
+            float w = s.AngularVelocity;
             Vec3 r = e.EulerAngles; // normalised, so a spinning body keeps its precision
             e.EulerAngles = new Vec3(r.X, r.Y, r.Z + w * dt);
         }

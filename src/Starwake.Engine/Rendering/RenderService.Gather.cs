@@ -48,7 +48,7 @@ public sealed partial class RenderService
 
     private void GatherSprite(ref SpriteData d, DrawList list)
     {
-        if (!Measure(ref d, out var m)) return;
+        if (!Measure(ref d, _world.Transforms.Rows, out var m)) return;
         if (!InView(m.Position, m.Radius)) return;
         long group = DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order);
         if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.AddSprite(group), ref d, in m);
@@ -59,9 +59,21 @@ public sealed partial class RenderService
         }
     }
 
-    // The entity's world placement as the sprite needs it. The only place the gather reads an entity's transform.
-    private static void ReadTransform(Entity e, out Vec2 position, out Vec2 scale, out float rotation)
+    // The entity's world placement as the sprite needs it. The only place the gather reads an entity's transform:
+    // from the entity's row in the world's transform store when the row is fresh (a bullet moved this frame keeps it
+    // so), without touching the entity; else from the entity, which computes the same values and refreshes the row.
+    private static void ReadTransform(ref SpriteData d, TransformRow[] rows, out Vec2 position, out Vec2 scale, out float rotation)
     {
+        const byte fresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
+        if ((uint)d.TransformSlot < (uint)rows.Length && rows[d.TransformSlot].Fresh == fresh)
+        {
+            ref readonly var row = ref rows[d.TransformSlot];
+            scale = new Vec2(row.Scale.X, row.Scale.Y);
+            position = new Vec2(row.Position.X, row.Position.Y);
+            rotation = row.AngleZ;
+            return;
+        }
+        var e = d.Entity!;
         Vec3 s = e.LossyScale;
         scale = new Vec2(s.X, s.Y);
         position = e.Position.XY;
@@ -69,9 +81,9 @@ public sealed partial class RenderService
     }
 
     /// <summary>False when the sprite adds nothing (zero size after the entity's scale). Reads only; safe in parallel.</summary>
-    private static bool Measure(ref SpriteData d, out Measured m)
+    private static bool Measure(ref SpriteData d, TransformRow[] rows, out Measured m)
     {
-        ReadTransform(d.Entity!, out m.Position, out Vec2 scale, out m.Rotation);
+        ReadTransform(ref d, rows, out m.Position, out Vec2 scale, out m.Rotation);
         float w = d.Size.X * scale.X, h = d.Size.Y * scale.Y;
         m.FlipX = ((d.Flags & SpriteFlags.FlipX) != 0) ^ (w < 0f);
         m.FlipY = ((d.Flags & SpriteFlags.FlipY) != 0) ^ (h < 0f);
@@ -173,11 +185,12 @@ public sealed partial class RenderService
     {
         bool cull = _cull;
         var data = _data;
+        var rows = _world.Transforms.Rows;
         for (int i = start; i < end; i++)
         {
             ref var d = ref data[i];
             if ((d.Flags & SpriteFlags.Drawn) == 0) { _gatherKind[i] = d.Flags == SpriteFlags.Other ? GatherSerially : GatherNothing; continue; }
-            if (!Measure(ref d, out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
+            if (!Measure(ref d, rows, out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
             ref readonly var m = ref _measured[i];
             bool inside = !cull || (m.Position.X + m.Radius >= _viewMin.X && m.Position.X - m.Radius <= _viewMax.X
                                     && m.Position.Y + m.Radius >= _viewMin.Y && m.Position.Y - m.Radius <= _viewMax.Y);

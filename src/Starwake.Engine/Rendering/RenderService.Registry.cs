@@ -74,6 +74,8 @@ public sealed partial class RenderService
     internal struct SpriteData
     {
         public Entity? Entity;
+        /// <summary>The entity's row in the world's transform store.</summary>
+        public int TransformSlot;
         public SpriteRenderer? Renderer;
         /// <summary>The material's main texture, else the renderer's sprite id.</summary>
         public string? Sprite;

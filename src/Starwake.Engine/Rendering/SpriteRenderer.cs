@@ -108,6 +108,7 @@ public sealed class SpriteRenderer : Component, IDrawSource, IAnimatedColor
         var m = _material;
         string? sprite = m?.MainTexture ?? _spriteId;
         d.Entity = Entity;
+        d.TransformSlot = Entity.TransformSlot;
         d.Renderer = this;
         d.Sprite = sprite;
         d.Size = _size;

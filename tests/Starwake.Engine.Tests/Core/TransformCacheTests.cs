@@ -6,7 +6,7 @@ namespace Starwake.Engine.Tests.Core;
 /// </summary>
 public class TransformCacheTests
 {
-    public static TheoryData<string> Changes => new() { "parent-move", "grandparent-turn", "grandparent-scale", "reparent", "unparent", "world-set", "local-turn" };
+    public static TheoryData<string> Changes => new() { "parent-move", "grandparent-turn", "grandparent-scale", "reparent", "unparent", "world-set", "local-turn", "grandparent-move", "grandparent-world-set" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -35,6 +35,8 @@ public class TransformCacheTests
             case "unparent": child.SetParent(null, worldPositionStays: false); break;
             case "world-set": parent.Position = new Vec3(7f, 7f, 0f); break;
             case "local-turn": parent.LocalEulerAngles = new Vec3(0f, 0f, 45f); break;
+            case "grandparent-move": grand.LocalPosition = new Vec3(-4f, 0.5f, 0f); break;
+            case "grandparent-world-set": grand.Position = new Vec3(6f, -2f, 0f); break;
         }
 
         var (pos, scale, euler) = Read(child);
@@ -58,6 +60,102 @@ public class TransformCacheTests
         parent.LocalPosition = new Vec3(0f, 8f, 0f);   // the parent is clean again, the child still dirty
         Assert.Equal(new Vec3(1f, 8f, 0f), child.Position);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_any_history_of_changes_and_reads_every_value_is_the_one_a_fresh_world_computes(int seed)
+    {
+        var rnd = new Random(seed);
+        var w = new World(new WorldOptions { Seed = 1 });
+        var all = new List<Entity>();
+        for (int i = 0; i < 12; i++) all.Add(w.CreateEntity("e" + i, i > 0 && rnd.Next(3) > 0 ? all[rnd.Next(i)] : null));
+        float R(float range) => (float)(rnd.NextDouble() * 2 - 1) * range;
+        for (int step = 0; step < 400; step++)
+        {
+            var e = all[rnd.Next(all.Count)];
+            switch (rnd.Next(9))
+            {
+                case 0: e.LocalPosition = new Vec3(R(5f), R(5f), 0f); break;
+                // Often back to none, so plain chains (no turn, scale 1) of several levels come and go.
+                case 1: e.LocalEulerAngles = new Vec3(0f, 0f, rnd.Next(2) == 0 ? 0f : R(400f)); break;
+                case 2: e.LocalScale = rnd.Next(2) == 0 ? Vec3.One : new Vec3(R(2f), R(2f), 1f); break;
+                case 3: e.Position = new Vec3(R(5f), R(5f), 0f); break;
+                case 4: e.EulerAngles = new Vec3(0f, 0f, R(200f)); break;
+                case 5:
+                    var p = all[rnd.Next(all.Count)];
+                    bool cycle = false;
+                    for (var x = p; x != null; x = x.Parent) cycle |= x == e;
+                    if (!cycle) e.SetParent(rnd.Next(4) == 0 ? null : p, worldPositionStays: rnd.Next(2) == 0);
+                    break;
+                default: Read(all[rnd.Next(all.Count)]); break; // fills caches (and rows) at random moments
+            }
+        }
+
+        // The same hierarchy and final local values in a world that never cached anything.
+        var fresh = new World(new WorldOptions { Seed = 1 });
+        var copies = all.ToDictionary(e => e, e => fresh.CreateEntity(e.Name));
+        foreach (var e in all) if (e.Parent != null) copies[e].SetParent(copies[e.Parent], worldPositionStays: false);
+        foreach (var e in all)
+        {
+            var c = copies[e];
+            c.LocalPosition = e.LocalPosition;
+            c.LocalEulerAngles = e.RawLocalEulerAngles;
+            c.LocalScale = e.LocalScale;
+        }
+        foreach (var e in all)
+        {
+            var c = copies[e];
+            Assert.Equal(Bits(c.Position), Bits(e.Position));
+            Assert.Equal(Bits(c.LossyScale), Bits(e.LossyScale));
+            Assert.Equal(Bits(c.EulerAngles), Bits(e.EulerAngles));
+            Assert.Equal(c.WorldRotation, e.WorldRotation);
+            // Once read, the row the hot loops use holds the same values.
+            ref readonly var row = ref w.Transforms.Rows[e.TransformSlot];
+            Assert.Equal(7, row.Fresh);
+            Assert.Equal(Bits(e.Position), Bits(row.Position));
+            Assert.Equal(Bits(e.LossyScale), Bits(row.Scale));
+            Assert.Equal(BitConverter.SingleToInt32Bits(e.EulerAngles.Z), BitConverter.SingleToInt32Bits(row.AngleZ));
+        }
+    }
+
+    [Fact]
+    public void A_moved_entity_has_a_fresh_row_at_once_and_a_moved_parent_makes_the_child_row_stale()
+    {
+        var w = new World(new WorldOptions { Seed = 1 });
+        var parent = w.CreateEntity("parent");
+        var child = w.CreateEntity("child", parent);
+        parent.LocalPosition = new Vec3(1f, 1f, 0f);
+        child.LocalPosition = new Vec3(0.5f, 0f, 0f);
+        ref readonly var row = ref w.Transforms.Rows[child.TransformSlot];
+        Assert.NotEqual(0, row.Fresh & 1);
+        Assert.Equal(new Vec3(1.5f, 1f, 0f), row.Position);
+        parent.LocalPosition = new Vec3(2f, 1f, 0f);
+        Assert.Equal(0, w.Transforms.Rows[child.TransformSlot].Fresh & 1);
+        Assert.Equal(new Vec3(2.5f, 1f, 0f), child.Position);
+        Assert.Equal(new Vec3(2.5f, 1f, 0f), w.Transforms.Rows[child.TransformSlot].Position);
+    }
+
+    [Fact]
+    public void A_destroyed_entity_gives_its_row_back_and_still_answers()
+    {
+        var w = new World(new WorldOptions { Seed = 1 });
+        var e = w.CreateEntity("gone");
+        e.LocalPosition = new Vec3(3f, 4f, 0f);
+        int slot = e.TransformSlot;
+        e.Destroy();
+        w.Step(1f / 60f);
+        Assert.Equal(-1, e.TransformSlot);
+        Assert.Equal(new Vec3(3f, 4f, 0f), e.Position);
+        var next = w.CreateEntity("next");
+        Assert.Equal(slot, next.TransformSlot); // reused
+        next.LocalPosition = new Vec3(-1f, 0f, 0f);
+        Assert.Equal(new Vec3(3f, 4f, 0f), e.Position);
+    }
+
+    private static (int, int, int) Bits(Vec3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 
     private static (Vec3, Vec3, Vec3) Read(Entity e) => (e.Position, e.LossyScale, e.EulerAngles);
 
