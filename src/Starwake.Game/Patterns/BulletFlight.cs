@@ -33,7 +33,7 @@ internal sealed class BulletFlight
         public byte Flags;
     }
 
-    private const byte PauseWindowFlag = 1, StraightFlag = 2, DirKnownFlag = 4, PlaneFlag = 8;
+    private const byte PauseWindowFlag = 1, StraightFlag = 2, DirKnownFlag = 4, PlaneFlag = 8, PlayerFlag = 16;
 
     private readonly PatternWorld _owner;
     private Hot[] _hot = new Hot[256];
@@ -58,6 +58,9 @@ internal sealed class BulletFlight
         _cold[slot] = state;
         bool plane = state.Axis == AXIS.X_AND_Y;
         bool straight = plane && !state.Homing && !state.Wave && state.AccelTurn == 0f;
+        // A bullet's tag is its template's and never changes in flight: read once here, not per bullet per frame
+        // (at tens of thousands of bullets that read is a cache miss each).
+        bool player = state.Entity?.Tag == PlayerBulletTag;
         _hot[slot] = new Hot
         {
             Entity = state.Entity,
@@ -67,7 +70,7 @@ internal sealed class BulletFlight
             AccelSpeed = state.AccelSpeed,
             PauseTime = state.PauseTime,
             ResumeTime = state.ResumeTime,
-            Flags = (byte)((state.PauseWindow ? PauseWindowFlag : 0) | (straight ? StraightFlag : 0) | (plane ? PlaneFlag : 0)),
+            Flags = (byte)((state.PauseWindow ? PauseWindowFlag : 0) | (straight ? StraightFlag : 0) | (plane ? PlaneFlag : 0) | (player ? PlayerFlag : 0)),
         };
         state.Bullet.FlightSlot = slot;
         Act(slot, dt);
@@ -169,7 +172,7 @@ internal sealed class BulletFlight
     }
 
     private bool Steered(in Hot h) =>
-        _owner.AimSteering != null && (h.Flags & PlaneFlag) != 0 && h.Entity!.Tag == PlayerBulletTag;
+        _owner.AimSteering != null && (h.Flags & (PlaneFlag | PlayerFlag)) == (PlaneFlag | PlayerFlag);
 
     // Bullets this far ahead in the array have their entity fetched into the cache while the current one moves: at
     // tens of thousands of bullets the entities no longer fit in the cache, and each move would otherwise wait on
@@ -280,7 +283,7 @@ internal sealed class BulletFlight
         if (xy)
         {
             var steering = _owner.AimSteering;
-            if (steering != null && e.Tag == PlayerBulletTag)
+            if (steering != null && (h.Flags & PlayerFlag) != 0)
             {
                 bool steered = steering.SteerPlayerBullet(e, dt);
                 if (_poolEntity != null) _poolFlat = IsFlatParent(_poolEntity); // game code ran: look again
