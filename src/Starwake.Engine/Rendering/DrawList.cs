@@ -66,6 +66,17 @@ public sealed class DrawList
     /// </summary>
     internal int Reserve(long group)
     {
+        int i = ReserveBare();
+        InitReserved(i, group);
+        return i;
+    }
+
+    /// <summary>
+    /// Takes the next slot and writes nothing in it: the parallel sprite gather numbers its slots in source order on
+    /// one thread, then each worker sets up its own slots with <see cref="InitReserved"/>.
+    /// </summary>
+    internal int ReserveBare()
+    {
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
@@ -76,10 +87,15 @@ public sealed class DrawList
             Array.Resize(ref _sprites, _items.Length);
             Array.Resize(ref _form, _items.Length);
         }
-        _index[_count] = _count; // before a sort, draw order is insertion order
-        _group[_count] = group;
-        _form[_count] = FullOnly;
         return _count++;
+    }
+
+    /// <summary>Sets up a slot taken with <see cref="ReserveBare"/>; touches only that slot.</summary>
+    internal void InitReserved(int i, long group)
+    {
+        _index[i] = i; // before a sort, draw order is insertion order
+        _group[i] = group;
+        _form[i] = FullOnly;
     }
 
     /// <summary>Takes the next slot for a plain world sprite (its sort group known), stored compact; the caller fills it.</summary>

@@ -173,7 +173,7 @@ public sealed partial class RenderService
         {
             switch (_gatherKind[i])
             {
-                case GatherKept: _gatherSlot[i] = list.Reserve(DrawList.GroupOf(DrawSpace.World, _data[i].SortingLayer, _data[i].Order)); break;
+                case GatherKept: _gatherSlot[i] = list.ReserveBare(); break;
                 case GatherCulled: CulledCount++; break;
                 case GatherSerially: GatherOne(i, list); break;
             }
@@ -207,6 +207,7 @@ public sealed partial class RenderService
             if (_gatherKind[i] != GatherKept) continue;
             int slot = _gatherSlot[i];
             ref var d = ref data[i];
+            list.InitReserved(slot, DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order));
             if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.SpriteSlot(slot), ref d, in _measured[i]);
             else Write(ref list.Slot(slot), slot, ref d, in _measured[i]);
         }
