@@ -145,10 +145,17 @@ public sealed class RaylibRenderer : IDisposable
             DrawWrapped(r, new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h), it.UvOffset, it.UvScale, tint);
             return;
         }
-        var src = new Rectangle(r.X, r.Y, w < 0 ? -r.Width : r.Width, h < 0 ? -r.Height : r.Height);
+        var src = SourceRect(r, it.FlipX ^ (w < 0), it.FlipY ^ (h < 0));
         w = MathF.Abs(w); h = MathF.Abs(h);
         Raylib.DrawTexturePro(_atlasTexture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -it.Rotation, tint);
     }
+
+    /// <summary>
+    /// The atlas rectangle a sprite samples: a negative width or height makes the quad read its region mirrored,
+    /// which is how a flipped sprite is drawn.
+    /// </summary>
+    internal static Rectangle SourceRect(AtlasRegion r, bool flipX, bool flipY) =>
+        new(r.X, r.Y, flipX ? -r.Width : r.Width, flipY ? -r.Height : r.Height);
 
     // What DrawSprite does for a world sprite without fill, nine-slice or texture offset and tiling.
     private void DrawPlainSprite(in SpriteItem it)
@@ -158,7 +165,7 @@ public sealed class RaylibRenderer : IDisposable
         var centre = ToPixel(it.Position, DrawSpace.World);
         float s = PixelsPerUnit;
         float w = it.Size.X * s, h = it.Size.Y * s;
-        var src = new Rectangle(r.X, r.Y, w < 0 ? -r.Width : r.Width, h < 0 ? -r.Height : r.Height);
+        var src = SourceRect(r, it.FlipX ^ (w < 0), it.FlipY ^ (h < 0));
         w = MathF.Abs(w); h = MathF.Abs(h);
         Raylib.DrawTexturePro(_atlasTexture, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), -it.Rotation, tint);
     }
