@@ -106,6 +106,33 @@ internal sealed class BenchGame
         }
     }
 
+    /// <summary>
+    /// The boss level of the boss cases: Classic from level 10 until its boss is in, the emitters added and
+    /// <paramref name="bullets"/> of the game's own bullets in the air.
+    /// </summary>
+    public static BenchGame AtBossLevel(int bullets, int? workers)
+    {
+        var g = new BenchGame(seed: 18, workers);
+        g.StartClassic(level: 9);
+        for (int i = 0; i < 60 * 30 && g.Boss is not { Entity.ActiveInHierarchy: true }; i++) { g.Pilot(steer: false); g.Host.Step(); }
+        if (g.Boss == null) throw new InvalidOperationException("No boss at level 10.");
+        g.AddEmitters();
+        g.HoldBossLevel();
+        g.TopUp(bullets);
+        return g;
+    }
+
+    /// <summary>One measured boss frame in ms: the level held, the top-up firing and the world step.</summary>
+    public double BossFrame(int bullets)
+    {
+        HoldBossLevel();
+        Pilot(steer: false);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        TopUp(bullets);
+        Host.Step();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
     /// <summary>Holds the boss level: the ship's shield stays up and the boss's health full.</summary>
     public void HoldBossLevel()
     {

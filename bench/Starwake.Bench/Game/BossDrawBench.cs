@@ -14,25 +14,19 @@ internal static class BossDrawBench
 {
     public static int Run(int bullets, int frames)
     {
-        var g = new BenchGame(seed: 18, workers: 0);
-        g.StartClassic(level: 9);
-        for (int i = 0; i < 60 * 30 && g.Boss is not { Entity.ActiveInHierarchy: true }; i++) { g.Pilot(steer: false); g.Host.Step(); }
-        if (g.Boss == null) throw new InvalidOperationException("No boss at level 10.");
-        g.AddEmitters();
-        g.HoldBossLevel();
-        g.TopUp(bullets);
+        var g = BenchGame.AtBossLevel(bullets, workers: 0);
         // The render phase holds only the draw-list build; these two bracket it.
         long buildStart = 0;
         double buildMs = 0;
         g.World.RegisterSystem(FramePhase.Render, () => buildStart = Stopwatch.GetTimestamp(), order: -1);
         g.World.RegisterSystem(FramePhase.Render, () => buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds, order: 1);
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 180 || warm.Elapsed < TimeSpan.FromSeconds(3); i++) Frame(g, bullets);
+        for (int i = 0; i < 180 || warm.Elapsed < TimeSpan.FromSeconds(3); i++) g.BossFrame(bullets);
         var build = new double[frames];
         var frame = new double[frames];
         for (int i = 0; i < frames; i++)
         {
-            frame[i] = Frame(g, bullets);
+            frame[i] = g.BossFrame(bullets);
             build[i] = buildMs;
         }
         double share = build.Sum() / frame.Sum();
@@ -42,15 +36,5 @@ internal static class BossDrawBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"boss-draw bullets={bullets} build_median_ms={build[frames / 2]:0.000} build_mean_ms={buildMean:0.000} frame_median_ms={frame[frames / 2]:0.000} share={share:0.00}"));
         return 0;
-    }
-
-    private static double Frame(BenchGame g, int bullets)
-    {
-        g.HoldBossLevel();
-        g.Pilot(steer: false);
-        long t0 = Stopwatch.GetTimestamp();
-        g.TopUp(bullets);
-        g.Host.Step();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 }

@@ -68,15 +68,9 @@ internal static class GameBench
 
     private static void Boss(int bullets, int frames)
     {
-        var g = new BenchGame(seed: 18, s_workers);
-        g.StartClassic(level: 9);
-        for (int i = 0; i < 60 * 30 && g.Boss is not { Entity.ActiveInHierarchy: true }; i++) { g.Pilot(steer: false); g.Host.Step(); }
-        if (g.Boss == null) throw new InvalidOperationException("No boss at level 10.");
-        g.AddEmitters();
-        g.HoldBossLevel();
-        g.TopUp(bullets);
+        var g = BenchGame.AtBossLevel(bullets, s_workers);
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < BossWarmupFrames || warm.Elapsed < MinWarmup; i++) BossFrame(g, bullets);
+        for (int i = 0; i < BossWarmupFrames || warm.Elapsed < MinWarmup; i++) g.BossFrame(bullets);
         var times = new double[frames];
         long flying = 0;
         GC.Collect();
@@ -84,22 +78,12 @@ internal static class GameBench
         long bytes0 = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
-            times[i] = BossFrame(g, bullets);
+            times[i] = g.BossFrame(bullets);
             flying += g.Flying;
         }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes0;
         Report("boss", bullets, times, bytes);
         Console.Error.WriteLine($"  (boss {bullets}: mean flying {flying / frames}, colliders {Starwake.Engine.Physics.Physics2D.Of(g.World).ColliderCount})");
-    }
-
-    private static double BossFrame(BenchGame g, int bullets)
-    {
-        g.HoldBossLevel();
-        g.Pilot(steer: false);
-        long t0 = Stopwatch.GetTimestamp();
-        g.TopUp(bullets);
-        g.Host.Step();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private static void Play(string name, Action<BenchGame> start, float warmupSeconds, int frames)
