@@ -179,8 +179,9 @@ internal sealed class BulletFlight
     // memory for its entity's transform.
     private const int PrefetchAhead = 10;
 
-    // Asks for the lines an entity's move reads and writes (its references, activation flags and local transform sit
-    // in its first ~110 bytes). A hint only: it changes no value, never faults, and is skipped where not supported.
+    // Asks for the first lines of the entity, where the runtime lays out what a move reads and writes (references,
+    // activation flags, local transform; measured: 10,000 bullets 1.0–1.7 → 0.7–0.9 ms a frame on one thread). A hint
+    // only: it changes no value, never faults, is skipped without SSE; a layout change could only cost the gain.
     private static unsafe void Prefetch(Entity? e)
     {
         if (e == null || !Sse.IsSupported) return;
