@@ -115,6 +115,28 @@ public sealed partial class Entity
         StorePosition(ComputePosition());
     }
 
+    /// <summary>
+    /// <c>Position += (dx, dy, 0)</c> for a root without children (a body's bullet), in one step: the same values,
+    /// bits and row as the getter and setter give, without the walk they make for the general case. False (and
+    /// nothing done) for any other entity.
+    /// </summary>
+    internal bool TryTranslateRootLeaf(float vx, float vy, float dt)
+    {
+        if (_childCount != 0 || Parent != null || TransformSlot < 0) return false;
+        byte d = _dirty;
+        // A root's world position is its local one (computed or cached alike).
+        Vec3 p = (d & DirtyPosition) != 0 ? _localPosition : _worldPosition;
+        var v = new Vec3(p.X + vx * dt, p.Y + vy * dt, p.Z);
+        _localPosition = v;
+        _worldPosition = v;
+        d = (byte)((d | MovedSelf) & ~DirtyPosition);
+        ref var row = ref _transforms.Rows[TransformSlot];
+        row.Position = v;
+        Volatile.Write(ref row.Fresh, (byte)(~d & RowBits));
+        Volatile.Write(ref _dirty, d);
+        return true;
+    }
+
     private void Turned()
     {
         if (_childCount == 0)

@@ -11,7 +11,9 @@ public sealed partial class Physics2D
     private BroadBox[] _box = new BroadBox[64];
     private int[] _id = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
     private byte[] _state = new byte[64];
-    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2;
+    // Hashed: binned into the cell grid. Query: looks the hashed colliders up in the grid instead (see
+    // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out.
+    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3;
     private int[] _oversizedList = new int[16];
     private int _oversizedCount;
 
@@ -40,12 +42,26 @@ public sealed partial class Physics2D
 
     internal bool LastStepUsedDenseGrid => _dense;
 
+    // The query layers of this step, the colliders per layer the last step gathered (hashed and query), the hashed
+    // colliders of this step, and per query layer the buckets (bits) of the hashed layers it interacts with.
+    private uint _queryLayers;
+    private readonly int[] _layerColliders = new int[PhysicsLayers.Count];
+    private readonly uint[] _queryBuckets = new uint[PhysicsLayers.Count];
+    private int _hashedCount;
+
+    /// <summary>Whether layers that interact with no query layer may look the rest up instead of being binned (tests switch it off).</summary>
+    internal bool SplitQueryLayers { get; set; } = true;
+
+    /// <summary>The layers whose colliders queried the grid instead of being binned in the last step.</summary>
+    internal uint LastStepQueryLayers => _queryLayers;
+
     private void FindContacts()
     {
         int n = _colliderCount;
         EnsureColliderCapacity(n);
         _cur.Clear();
         _shapeTests = 0;
+        _queryLayers = SplitQueryLayers ? ChooseQueryLayers() : 0;
         GatherShapes(n);
         if (!FillBucketsParallel(n))
         {
@@ -53,6 +69,7 @@ public sealed partial class Physics2D
             SortEntries();
         }
         TestCells();
+        GatherAndQuery(n);
         TestOversized(n);
         (_prev, _cur) = (_cur, _prev);
         LastStepShapeTests = _shapeTests;
@@ -83,6 +100,9 @@ public sealed partial class Physics2D
         var state = _state;
         var cx1 = _cellX1;
         var cy1 = _cellY1;
+        var perLayer = _layerColliders;
+        Array.Clear(perLayer);
+        int hashed = 0;
         for (int i = 0; i < n; i++)
         {
             int st = state[i];
@@ -94,6 +114,9 @@ public sealed partial class Physics2D
                 continue;
             }
             ref readonly var b = ref boxes[i];
+            perLayer[b.Layer]++;
+            if (st == StateQuery) continue;
+            hashed++;
             int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
             entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
             used |= 1u << b.Layer;
@@ -105,76 +128,120 @@ public sealed partial class Physics2D
         _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
         _entryCount = (int)Math.Min(entries, int.MaxValue);
         _layersMask = used;
+        _hashedCount = hashed;
     }
 
     /// <summary>
-    /// Shape, bounds, cells and state of colliders [start, end), from the collider rows and the entities' transform
-    /// rows; writes only those slots. A collider whose shape needs more than the rows hold (an offset, a box at the
-    /// root, whose angle is its raw local one) computes its shape from the entity, which gives the same values by the
-    /// same formulas.
+    /// Splits the layers in two for this step: query layers, none of which interacts with itself or with another
+    /// query layer, and the rest. Only the rest are binned into the grid; a query collider looks up the cells it
+    /// covers and tests the binned colliders there. Every pair that can interact has a binned member, so the same
+    /// pairs are tested as when everything is binned; contacts are delivered in key order, so the order they are
+    /// found in does not show. The game's many bullets never meet each other, so they query a grid of the few
+    /// targets, edges and ships instead of being binned by the thousand. Greedy by the last step's counts, largest
+    /// layer first (ties: lower layer), so the choice follows from the history alone.
+    /// </summary>
+    private uint ChooseQueryLayers()
+    {
+        uint chosen = 0, tried = 0;
+        var perLayer = _layerColliders;
+        while (true)
+        {
+            int best = -1;
+            for (int l = 0; l < PhysicsLayers.Count; l++)
+                if ((tried & (1u << l)) == 0 && perLayer[l] > 0 && (best < 0 || perLayer[l] > perLayer[best])) best = l;
+            if (best < 0) break;
+            tried |= 1u << best;
+            uint row = _matrix[best];
+            if ((row & (1u << best)) == 0 && (row & chosen) == 0) chosen |= 1u << best;
+        }
+        // Measured: one thread bins and scans cells faster than it looks colliders up one by one, so the split pays
+        // only where the query pass is split across the threads.
+        long queried = 0;
+        for (int l = 0; l < PhysicsLayers.Count; l++)
+            if ((chosen & (1u << l)) != 0) queried += perLayer[l];
+        if (queried < ParallelGatherThreshold || Threading.WorkerPool.Of(World).Workers == 0) return 0;
+        return chosen;
+    }
+
+    /// <summary>
+    /// The first gather pass over colliders [start, end): shape, bounds, cells and state of every collider on a layer
+    /// that is binned; a collider on a query layer only gets its layer and <see cref="StateQuery"/> here (its shape
+    /// comes in <see cref="GatherAndQuery"/>, once the grid of the binned ones exists). Writes only those slots.
     /// </summary>
     private void GatherRange(int start, int end)
     {
-        const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
-        const byte boxFresh = circleFresh | TransformStore.FreshAngle;
-        float inv = _gatherInv;
+        uint query = _queryLayers;
         var rows = _colliderRows;
         var transforms = World.Transforms.Rows;
-        var shapes = _shape;
-        var boxes = _box;
         var state = _state;
-        var ids = _id;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
+        var boxes = _box;
         for (int i = start; i < end; i++)
         {
             ref readonly var cr = ref rows[i];
             ref readonly var t = ref transforms[cr.EntitySlot];
             if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
-            // A stale row (the entity or an ancestor changed since its values were last computed) is brought up to
-            // date by the entity, so from the next step on it is read from the row alone.
-            if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
-            ref var shape = ref shapes[i];
-            ref var b = ref boxes[i];
-            if (cr.Kind == ShapeKind.Circle)
+            if (((query >> t.Layer) & 1) != 0)
             {
-                // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
-                if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
-                {
-                    float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
-                    shape = Shape2D.Circle(t.Position.X, t.Position.Y, cr.A * k);
-                }
-                else _colliders[i].ComputeShape(out shape);
-                float r = shape.R;
-                b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
-                b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
-            }
-            else
-            {
-                // As BoxCollider2D.ComputeShape for a child: half sizes scaled, turned by the world z angle.
-                if ((t.Fresh & boxFresh) == boxFresh && !cr.HasOffset && (t.Flags & TransformStore.FlagHasParent) != 0)
-                {
-                    float hx = cr.A * 0.5f * MathF.Abs(t.Scale.X), hy = cr.B * 0.5f * MathF.Abs(t.Scale.Y);
-                    shape = Shape2D.Box(t.Position.X, t.Position.Y, hx, hy, t.AngleZ);
-                }
-                else _colliders[i].ComputeShape(out shape);
-                shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
-            }
-            // A non-finite transform has no place in space: it takes part in no contact.
-            if (!(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY)))
-            {
-                state[i] = StateSkipped;
+                boxes[i].Layer = t.Layer;
+                state[i] = StateQuery;
                 continue;
             }
-            b.Layer = t.Layer;
-            b.Trigger = cr.Trigger;
-            ids[i] = cr.Id;
-            int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
-            int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
-            b.CellX0 = x0; b.CellY0 = y0; cx1[i] = x1; cy1[i] = y1;
-            long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-            state[i] = span > MaxCellsPerCollider ? StateOversized : StateHashed;
+            state[i] = GatherShape(i, in cr, in t);
         }
+    }
+
+    /// <summary>
+    /// Shape, bounds, cells of collider i from its collider row and its entity's transform row; returns its state
+    /// (hashed, oversized, or skipped for a non-finite transform). A collider whose shape needs more than the rows
+    /// hold (an offset, a box at the root, whose angle is its raw local one) computes its shape from the entity,
+    /// which gives the same values by the same formulas.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private byte GatherShape(int i, in ColliderRow cr, in TransformRow t)
+    {
+        const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
+        const byte boxFresh = circleFresh | TransformStore.FreshAngle;
+        // A stale row (the entity or an ancestor changed since its values were last computed) is brought up to
+        // date by the entity, so from the next step on it is read from the row alone.
+        if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
+        ref var shape = ref _shape[i];
+        ref var b = ref _box[i];
+        if (cr.Kind == ShapeKind.Circle)
+        {
+            // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
+            if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
+            {
+                float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+                shape = Shape2D.Circle(t.Position.X, t.Position.Y, cr.A * k);
+            }
+            else _colliders[i].ComputeShape(out shape);
+            float r = shape.R;
+            b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
+            b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
+        }
+        else
+        {
+            // As BoxCollider2D.ComputeShape for a child: half sizes scaled, turned by the world z angle.
+            if ((t.Fresh & boxFresh) == boxFresh && !cr.HasOffset && (t.Flags & TransformStore.FlagHasParent) != 0)
+            {
+                float hx = cr.A * 0.5f * MathF.Abs(t.Scale.X), hy = cr.B * 0.5f * MathF.Abs(t.Scale.Y);
+                shape = Shape2D.Box(t.Position.X, t.Position.Y, hx, hy, t.AngleZ);
+            }
+            else _colliders[i].ComputeShape(out shape);
+            shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
+        }
+        // A non-finite transform has no place in space: it takes part in no contact.
+        if (!(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY)))
+            return StateSkipped;
+        float inv = _gatherInv;
+        b.Layer = t.Layer;
+        b.Trigger = cr.Trigger;
+        _id[i] = cr.Id;
+        int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
+        int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
+        b.CellX0 = x0; b.CellY0 = y0; _cellX1[i] = x1; _cellY1[i] = y1;
+        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        return span > MaxCellsPerCollider ? StateOversized : StateHashed;
     }
 
     private static int CellOf(float v)
@@ -294,7 +361,7 @@ public sealed partial class Physics2D
     /// </summary>
     private bool FillBucketsParallel(int n)
     {
-        if (n < ParallelGatherThreshold) return false;
+        if (_hashedCount < ParallelGatherThreshold) return false;
         var pool = Threading.WorkerPool.Of(World);
         if (pool.Workers == 0) return false;
         uint used = _layersMask;
@@ -475,7 +542,7 @@ public sealed partial class Physics2D
         }
         if (anyPair == 0) return;
 
-        var pool = _colliderCount >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
+        var pool = _hashedCount >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
         if (pool == null || pool.Workers == 0 || _cellCount < 64)
         {
             TestCellRange(0, _cellCount, -1);
@@ -507,6 +574,7 @@ public sealed partial class Physics2D
         for (int c = 0; c < chunks; c++) _chunkPairs[c] = c < old.Length ? old[c] : new long[64];
         _chunkPairCount = new int[chunks * ChunkStride];
         _chunkTests = new int[chunks * ChunkStride];
+        _chunkOversized = new int[chunks * ChunkStride];
     }
 
     private void TestChunkRange(int first, int last)
@@ -556,7 +624,11 @@ public sealed partial class Physics2D
                 {
                     int lb = System.Numerics.BitOperations.TrailingZeroCount(others);
                     int bS = start[b0 + lb], bE = start[b0 + lb + 1];
-                    for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy, chunk);
+                    // The shorter bucket outside, the longer in the tight inner loop (a few targets among many bullets).
+                    if (bE - bS < aE - aS)
+                        for (int b = bS; b < bE; b++) TestAgainstAsSecond(sorted[b], aS, aE, cx, cy, chunk);
+                    else
+                        for (int a = aS; a < aE; a++) TestAgainst(sorted[a], bS, bE, cx, cy, chunk);
                 }
             }
         }
@@ -584,6 +656,27 @@ public sealed partial class Physics2D
         }
     }
 
+    /// <summary>As <see cref="TestAgainst"/> with collider j fixed as the second of each pair and the first taken from … to.</summary>
+    private void TestAgainstAsSecond(int j, int from, int to, int cx, int cy, int chunk)
+    {
+        var sorted = _sorted;
+        var boxes = _box;
+        ref readonly var bj = ref boxes[j];
+        float minX = bj.MinX, minY = bj.MinY, maxX = bj.MaxX, maxY = bj.MaxY;
+        int x0 = bj.CellX0, y0 = bj.CellY0;
+        bool trigger = bj.Trigger;
+        for (int k = from; k < to; k++)
+        {
+            int i = sorted[k];
+            ref readonly var bi = ref boxes[i];
+            if (bi.MinX > maxX || minX > bi.MaxX || bi.MinY > maxY || minY > bi.MaxY) continue;
+            if (!(bi.Trigger | trigger)) continue;
+            if (Math.Max(bi.CellX0, x0) != cx || Math.Max(bi.CellY0, y0) != cy) continue;
+            if (chunk < 0) TestShapes(i, j);
+            else TestShapesInto(i, j, chunk);
+        }
+    }
+
     private void TestShapesInto(int i, int j, int chunk)
     {
         _chunkTests[chunk * ChunkStride]++;
@@ -600,6 +693,165 @@ public sealed partial class Physics2D
         var bigger = new long[list.Length * 2];
         list.CopyTo(bigger, 0);
         return bigger;
+    }
+
+    private int _queryChunks, _queryN;
+    private int[] _chunkOversized = [];
+    private Action<int, int>? _queryChunkRange;
+
+    /// <summary>
+    /// The second gather pass, for the colliders of the query layers (see <see cref="ChooseQueryLayers"/>): each
+    /// one's shape, then at once its tests against the binned colliders in the cells it covers. For many colliders
+    /// in chunks across the threads, each listing its pairs, taken in chunk order.
+    /// </summary>
+    private void GatherAndQuery(int n)
+    {
+        uint query = _queryLayers;
+        if (query == 0) return;
+        int layers = _layersUsed;
+        bool grid = _cellCount > 0 && _entryCount > 0;
+        for (int l = 0; l < PhysicsLayers.Count; l++)
+        {
+            uint m = 0;
+            if (grid && (query & (1u << l)) != 0)
+            {
+                uint row = _matrix[l];
+                for (int lb = 0; lb < layers; lb++)
+                    if ((row & (1u << _bucketToLayer[lb])) != 0) m |= 1u << lb;
+            }
+            _queryBuckets[l] = m;
+        }
+
+        int queried = n - _hashedCount - _oversizedCount;
+        var pool = queried >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
+        int oversized;
+        if (pool == null || pool.Workers == 0)
+            oversized = GatherQueryRange(0, n, -1);
+        else
+        {
+            int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
+            EnsureTestChunks(chunks);
+            _queryChunks = chunks;
+            _queryN = n;
+            pool.For(chunks, 1, _queryChunkRange ??= QueryChunkRange);
+            oversized = 0;
+            for (int c = 0; c < chunks; c++)
+            {
+                _shapeTests += _chunkTests[c * ChunkStride];
+                oversized += _chunkOversized[c * ChunkStride];
+                var pairs = _chunkPairs[c];
+                for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
+                {
+                    long p = pairs[k];
+                    AddContact((int)(p >> 32), (int)p);
+                }
+            }
+        }
+        if (oversized > 0)
+        {
+            // Rare: query colliders too big for the grid join the oversized list (in collider order, as ever).
+            _oversizedCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (_state[i] != StateOversized) continue;
+                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
+                _oversizedList[_oversizedCount++] = i;
+            }
+        }
+    }
+
+    private void QueryChunkRange(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            _chunkPairCount[c * ChunkStride] = 0;
+            _chunkTests[c * ChunkStride] = 0;
+            long n = _queryN;
+            _chunkOversized[c * ChunkStride] = GatherQueryRange((int)(n * c / _queryChunks), (int)(n * (c + 1) / _queryChunks), c);
+        }
+    }
+
+    /// <summary>
+    /// Shapes of the query colliders in [from, to) and their tests against the grid; chunk −1 adds contacts at once,
+    /// else lists them for that chunk. Returns how many turned out oversized.
+    /// </summary>
+    private int GatherQueryRange(int from, int to, int chunk)
+    {
+        var rows = _colliderRows;
+        var transforms = World.Transforms.Rows;
+        var state = _state;
+        var boxes = _box;
+        var buckets = _queryBuckets;
+        int layers = _layersUsed;
+        bool dense = _dense;
+        int gx0 = _gridX0, gy0 = _gridY0, gx1 = _gridX1, gy1 = _gridY1, gw = _gridW;
+        int oversized = 0;
+        for (int i = from; i < to; i++)
+        {
+            if (state[i] != StateQuery) continue;
+            ref readonly var cr = ref rows[i];
+            byte st = GatherShape(i, in cr, in transforms[cr.EntitySlot]);
+            if (st != StateHashed)
+            {
+                state[i] = st;
+                if (st == StateOversized) oversized++;
+                continue;
+            }
+            uint mask = buckets[boxes[i].Layer];
+            if (mask != 0) QueryOne(i, mask, chunk);
+        }
+        return oversized;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void QueryOne(int i, uint mask, int chunk)
+    {
+        ref readonly var bi = ref _box[i];
+        int x0 = bi.CellX0, y0 = bi.CellY0, x1 = _cellX1[i], y1 = _cellY1[i];
+        int layers = _layersUsed;
+        if (_dense)
+        {
+            int gx0 = _gridX0, gy0 = _gridY0, gw = _gridW;
+            // Only the part of the collider's cells inside the grid's rectangle.
+            int ax0 = Math.Max(x0, gx0), ax1 = Math.Min(x1, _gridX1), ay0 = Math.Max(y0, gy0), ay1 = Math.Min(y1, _gridY1);
+            for (int y = ay0; y <= ay1; y++)
+                for (int x = ax0; x <= ax1; x++)
+                    QueryCell(i, ((y - gy0) * gw + x - gx0) * layers, mask, x, y, chunk);
+        }
+        else
+        {
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int s = FindSlot(x, y);
+                    if (s >= 0) QueryCell(i, s * layers, mask, x, y, chunk);
+                }
+        }
+    }
+
+    private void QueryCell(int i, int b0, uint mask, int cx, int cy, int chunk)
+    {
+        var start = _bucketStart;
+        for (uint rest = mask; rest != 0; rest &= rest - 1)
+        {
+            int lb = System.Numerics.BitOperations.TrailingZeroCount(rest);
+            int from = start[b0 + lb], to = start[b0 + lb + 1];
+            if (from < to) TestAgainst(i, from, to, cx, cy, chunk);
+        }
+    }
+
+    /// <summary>The hash slot of cell (x, y) in this step, or −1 when no binned collider covers it.</summary>
+    private int FindSlot(int x, int y)
+    {
+        long key = ((long)x << 32) | (uint)y;
+        int mask = _cellKey.Length - 1;
+        int h = CellHash(x, y) & mask;
+        while (true)
+        {
+            if (_cellStamp[h] != _stamp) return -1;
+            if (_cellKey[h] == key) return _cellSlotOf[h];
+            h = (h + 1) & mask;
+        }
     }
 
     /// <summary>Trigger rule, bounds overlap, and the pair's first shared cell is this one.</summary>

@@ -164,8 +164,11 @@ public sealed class Rigidbody2D : Component
         else if (s.Velocity.X != 0f || s.Velocity.Y != 0f)
         {
             Vec2 v = s.Velocity;
-            Vec3 p = e.Position;
-            e.Position = new Vec3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+            if (!e.TryTranslateRootLeaf(v.X, v.Y, dt))
+            {
+                Vec3 p = e.Position;
+                e.Position = new Vec3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+            }
         }
         if (s.AngularVelocity != 0f)
         {

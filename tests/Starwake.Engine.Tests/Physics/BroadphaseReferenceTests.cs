@@ -26,13 +26,18 @@ public class BroadphaseReferenceTests
     }
 
     [Theory]
-    [InlineData(1f, 1, true)]
-    [InlineData(3f, 3, true)]
-    [InlineData(0.05f, 2, false)] // many more cells than entries: the hashed cell table
-    public void Begun_contacts_match_brute_force_every_step(float cellSize, int seed, bool denseGrid)
+    [InlineData(1f, 1, true, false)]
+    [InlineData(3f, 3, true, false)]
+    [InlineData(0.05f, 2, false, false)] // many more cells than entries: the hashed cell table
+    // The bullets look the targets and walls up instead of being binned (split across threads from a low count).
+    [InlineData(1f, 1, true, true)]
+    [InlineData(0.05f, 2, false, true)]
+    public void Begun_contacts_match_brute_force_every_step(float cellSize, int seed, bool denseGrid, bool bulletsQuery)
     {
         var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true });
+        if (bulletsQuery) world.GetService(_ => new Threading.WorkerPool(3));
         var physics = Physics2D.Of(world);
+        if (bulletsQuery) physics.ParallelGatherThreshold = 200;
         physics.CellSize = cellSize;
         int bulletLayer = physics.Layers.Define("Bullet");
         int targetLayer = physics.Layers.Define("Target");
@@ -101,6 +106,8 @@ public class BroadphaseReferenceTests
                 $"step {step}: missing [{string.Join(", ", expected.Except(begun).Take(5))}] extra [{string.Join(", ", begun.Except(expected).Take(5))}]");
             Assert.Equal(now.Count, physics.ContactCount);
             Assert.Equal(denseGrid, physics.LastStepUsedDenseGrid);
+            // From the second step on (the first has no counts to choose by), only the bullets query.
+            if (step > 0) Assert.Equal(bulletsQuery ? 1u << bulletLayer : 0u, physics.LastStepQueryLayers);
             totalBegun += begun.Count / 2;
             previous = now;
         }

@@ -148,4 +148,41 @@ public class RigidbodyTests
     {
         public override void FixedUpdate() => body.AddForce(force);
     }
+
+    [Fact]
+    public void A_moving_root_without_children_ends_where_one_with_a_child_does()
+    {
+        // A root without children takes a shorter path through its move than one with children, or one just taken
+        // out of a parent with its position left stale; all must end on the same bits, read at any time or never.
+        var rig = new PhysicsRig();
+        Rigidbody2D Kinematic(Entity e)
+        {
+            e.LocalPosition = new Vec3(0.1f, 0.2f, 0.5f);
+            return e.AddComponent(new Rigidbody2D { IsKinematic = true, Velocity = new Vec2(1.3f, -0.7f) });
+        }
+        var leaf = Kinematic(rig.World.CreateEntity("leaf"));
+        var unread = Kinematic(rig.World.CreateEntity("unread"));
+        var parent = Kinematic(rig.World.CreateEntity("parent"));
+        var child = rig.World.CreateEntity("child", parent.Entity);
+        var holder = rig.World.CreateEntity("holder");
+        holder.LocalPosition = new Vec3(5f, 5f, 0f);
+        var freed = Kinematic(rig.World.CreateEntity("freed", holder));
+        freed.Entity.SetParent(null, worldPositionStays: false); // a root again, its world position not yet computed
+
+        for (int f = 0; f < 60; f++)
+        {
+            rig.Step();
+            if (f % 7 == 3)
+            {
+                Assert.Equal(parent.Entity.Position, leaf.Entity.Position);
+                Assert.Equal(parent.Entity.Position, child.Position);
+            }
+        }
+        foreach (var b in new[] { leaf, unread, freed })
+        {
+            Assert.Equal(parent.Entity.Position, b.Entity.Position);
+            Assert.Equal(parent.Entity.LocalPosition, b.Entity.LocalPosition);
+        }
+        Assert.NotEqual(new Vec3(0.1f, 0.2f, 0.5f), leaf.Entity.Position);
+    }
 }
