@@ -89,8 +89,12 @@ public sealed partial class Physics2D
     private void GatherShapes(int n)
     {
         _gatherInv = 1f / _cellSize;
-        if (n >= ParallelGatherThreshold) Threading.WorkerPool.Of(World).For(n, 2048, _gatherRange ??= GatherRange);
-        else GatherRange(0, n);
+        if (n < ParallelGatherThreshold)
+        {
+            GatherSerial(n);
+            return;
+        }
+        Threading.WorkerPool.Of(World).For(n, 2048, _gatherRange ??= GatherRange);
 
         _oversizedCount = 0;
         int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
@@ -120,6 +124,65 @@ public sealed partial class Physics2D
             int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
             entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
             used |= 1u << b.Layer;
+            if (x0 < gx0) gx0 = x0;
+            if (y0 < gy0) gy0 = y0;
+            if (x1 > gx1) gx1 = x1;
+            if (y1 > gy1) gy1 = y1;
+        }
+        _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
+        _entryCount = (int)Math.Min(entries, int.MaxValue);
+        _layersMask = used;
+        _hashedCount = hashed;
+    }
+
+    /// <summary>
+    /// <see cref="GatherRange"/> over all colliders on this thread, with the oversized list, the counts and the extent
+    /// of the cells in use taken in the same pass (the same values as the pass after the parallel gather takes).
+    /// </summary>
+    private void GatherSerial(int n)
+    {
+        uint query = _queryLayers;
+        var rows = _colliderRows;
+        var transforms = World.Transforms.Rows;
+        var state = _state;
+        var boxes = _box;
+        var cx1 = _cellX1;
+        var cy1 = _cellY1;
+        var perLayer = _layerColliders;
+        Array.Clear(perLayer);
+        _oversizedCount = 0;
+        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
+        long entries = 0;
+        uint used = 0;
+        int hashed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var cr = ref rows[i];
+            ref readonly var t = ref transforms[cr.EntitySlot];
+            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
+            int layer = t.Layer;
+            if (((query >> layer) & 1) != 0)
+            {
+                boxes[i].Layer = layer;
+                state[i] = StateQuery;
+                perLayer[layer]++;
+                continue;
+            }
+            byte st = GatherShape(i, in cr, in t);
+            state[i] = st;
+            if (st == StateSkipped) continue;
+            if (st == StateOversized)
+            {
+                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
+                _oversizedList[_oversizedCount++] = i;
+                continue;
+            }
+            ref readonly var b = ref boxes[i];
+            perLayer[layer]++;
+            hashed++;
+            int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
+            entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            used |= 1u << layer;
             if (x0 < gx0) gx0 = x0;
             if (y0 < gy0) gy0 = y0;
             if (x1 > gx1) gx1 = x1;
