@@ -663,10 +663,8 @@ public sealed partial class Physics2D
         for (int s = s0, b0 = s0 * layers; s < s1; s++, b0 += layers)
         {
             if (start[b0 + layers] - start[b0] < 2) continue;
-            int cx, cy;
-            if (dense) { cx = _gridX0 + s % gw; cy = _gridY0 + s / gw; }
-            else { cx = _slotX[s]; cy = _slotY[s]; }
 
+            int cx = 0, cy = int.MinValue;
             // Buckets of this cell with an entry, and with two or more.
             uint some = 0, many = 0;
             for (int l = 0; l < layers; l++)
@@ -680,6 +678,12 @@ public sealed partial class Physics2D
                 int la = System.Numerics.BitOperations.TrailingZeroCount(rest);
                 uint with = pairMask[la] & (some & ~(1u << la) | many & (1u << la));
                 if (with == 0) continue;
+                // The cell's coordinates only where a pair is tested (a division saved in every other cell).
+                if (cy == int.MinValue)
+                {
+                    if (dense) { cx = _gridX0 + s % gw; cy = _gridY0 + s / gw; }
+                    else { cx = _slotX[s]; cy = _slotY[s]; }
+                }
                 int aS = start[b0 + la], aE = start[b0 + la + 1];
                 if ((with & (1u << la)) != 0)
                     for (int a = aS; a < aE - 1; a++) TestAgainst(sorted[a], a + 1, aE, cx, cy, chunk);
