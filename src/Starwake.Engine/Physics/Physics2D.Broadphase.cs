@@ -79,67 +79,102 @@ public sealed partial class Physics2D
     internal int ParallelGatherThreshold { get; set; } = 32_768;
 
     private float _gatherInv;
-    private Action<int, int>? _gatherRange;
+    private int _gatherChunks, _gatherN;
+    private GatherStats[] _gatherStats = [];
+    private int[] _gatherLayers = [];
+    private Action<int, int>? _gatherChunkRange;
+
+    /// <summary>What a span of the shape pass adds up: extent of the cells in use, entries, counts.</summary>
+    private struct GatherStats
+    {
+        public int X0, Y0, X1, Y1, Hashed, Oversized;
+        public uint Used;
+        public long Entries;
+    }
 
     /// <summary>
-    /// One pass over the colliders: world shape, bounds, covered cells (in parallel for many colliders: each collider
-    /// writes only its own slot), then, in collider order, the oversized list and the extent of the cells in use. A
-    /// collider's state says whether it takes part in the hash, is tested against everything, or sits this step out.
+    /// One pass over the colliders: world shape, bounds, covered cells and state of each (in parallel for many
+    /// colliders, in fixed chunks: each collider writes only its own slot), with the extent of the cells in use, the
+    /// entry count and the colliders per layer added up per chunk and then over the chunks in order; the oversized
+    /// list in collider order. A collider's state says whether it is binned, queries the grid, is tested against
+    /// everything, or sits this step out.
     /// </summary>
     private void GatherShapes(int n)
     {
         _gatherInv = 1f / _cellSize;
-        if (n < ParallelGatherThreshold)
-        {
-            GatherSerial(n);
-            return;
-        }
-        Threading.WorkerPool.Of(World).For(n, 2048, _gatherRange ??= GatherRange);
-
-        _oversizedCount = 0;
-        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
-        long entries = 0;
-        uint used = 0;
-        var boxes = _box;
-        var state = _state;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
         var perLayer = _layerColliders;
         Array.Clear(perLayer);
-        int hashed = 0;
+        _oversizedCount = 0;
+        GatherStats total;
+        var pool = n >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
+        if (pool == null || pool.Workers == 0)
+        {
+            total = default;
+            GatherSpan(0, n, ref total, perLayer, listOversized: true);
+        }
+        else
+        {
+            int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
+            if (_gatherStats.Length < chunks)
+            {
+                _gatherStats = new GatherStats[chunks];
+                _gatherLayers = new int[chunks * PhysicsLayers.Count];
+            }
+            _gatherChunks = chunks;
+            _gatherN = n;
+            pool.For(chunks, 1, _gatherChunkRange ??= GatherChunkRange);
+            total = _gatherStats[0];
+            for (int c = 1; c < chunks; c++)
+            {
+                ref readonly var st = ref _gatherStats[c];
+                total.X0 = Math.Min(total.X0, st.X0); total.Y0 = Math.Min(total.Y0, st.Y0);
+                total.X1 = Math.Max(total.X1, st.X1); total.Y1 = Math.Max(total.Y1, st.Y1);
+                total.Hashed += st.Hashed; total.Oversized += st.Oversized;
+                total.Used |= st.Used; total.Entries += st.Entries;
+            }
+            for (int c = 0; c < chunks; c++)
+                for (int l = 0; l < PhysicsLayers.Count; l++) perLayer[l] += _gatherLayers[c * PhysicsLayers.Count + l];
+            if (total.Oversized > 0) ListOversized(n);
+        }
+        _gridX0 = total.X0; _gridY0 = total.Y0; _gridX1 = total.X1; _gridY1 = total.Y1;
+        _entryCount = (int)Math.Min(total.Entries, int.MaxValue);
+        _layersMask = total.Used;
+        _hashedCount = total.Hashed;
+    }
+
+    private void GatherChunkRange(int first, int last)
+    {
+        for (int c = first; c < last; c++)
+        {
+            long n = _gatherN;
+            var layers = _gatherLayers.AsSpan(c * PhysicsLayers.Count, PhysicsLayers.Count);
+            layers.Clear();
+            GatherStats st = default;
+            GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), ref st, layers, listOversized: false);
+            _gatherStats[c] = st;
+        }
+    }
+
+    /// <summary>The oversized list, in collider order, from the states.</summary>
+    private void ListOversized(int n)
+    {
+        _oversizedCount = 0;
         for (int i = 0; i < n; i++)
         {
-            int st = state[i];
-            if (st == StateSkipped) continue;
-            if (st == StateOversized)
-            {
-                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                _oversizedList[_oversizedCount++] = i;
-                continue;
-            }
-            ref readonly var b = ref boxes[i];
-            perLayer[b.Layer]++;
-            if (st == StateQuery) continue;
-            hashed++;
-            int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
-            entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-            used |= 1u << b.Layer;
-            if (x0 < gx0) gx0 = x0;
-            if (y0 < gy0) gy0 = y0;
-            if (x1 > gx1) gx1 = x1;
-            if (y1 > gy1) gy1 = y1;
+            if (_state[i] != StateOversized) continue;
+            if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
+            _oversizedList[_oversizedCount++] = i;
         }
-        _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
-        _entryCount = (int)Math.Min(entries, int.MaxValue);
-        _layersMask = used;
-        _hashedCount = hashed;
     }
 
     /// <summary>
-    /// <see cref="GatherRange"/> over all colliders on this thread, with the oversized list, the counts and the extent
-    /// of the cells in use taken in the same pass (the same values as the pass after the parallel gather takes).
+    /// The shape pass over colliders [from, to): shape, bounds, cells and state of every collider on a layer that is
+    /// binned; a collider on a query layer only gets its layer and <see cref="StateQuery"/> here (its shape comes in
+    /// <see cref="GatherAndQuery"/>, once the grid of the binned ones exists). Writes only those slots, and puts the
+    /// span's extent, entries and counts in <paramref name="st"/> and adds its colliders per layer to
+    /// <paramref name="perLayer"/>.
     /// </summary>
-    private void GatherSerial(int n)
+    private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer, bool listOversized)
     {
         uint query = _queryLayers;
         var rows = _colliderRows;
@@ -148,14 +183,11 @@ public sealed partial class Physics2D
         var boxes = _box;
         var cx1 = _cellX1;
         var cy1 = _cellY1;
-        var perLayer = _layerColliders;
-        Array.Clear(perLayer);
-        _oversizedCount = 0;
         int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
         long entries = 0;
         uint used = 0;
-        int hashed = 0;
-        for (int i = 0; i < n; i++)
+        int hashed = 0, oversized = 0;
+        for (int i = from; i < to; i++)
         {
             ref readonly var cr = ref rows[i];
             ref readonly var t = ref transforms[cr.EntitySlot];
@@ -168,13 +200,17 @@ public sealed partial class Physics2D
                 perLayer[layer]++;
                 continue;
             }
-            byte st = GatherShape(i, in cr, in t);
-            state[i] = st;
-            if (st == StateSkipped) continue;
-            if (st == StateOversized)
+            byte s = GatherShape(i, in cr, in t);
+            state[i] = s;
+            if (s == StateSkipped) continue;
+            if (s == StateOversized)
             {
-                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                _oversizedList[_oversizedCount++] = i;
+                oversized++;
+                if (listOversized)
+                {
+                    if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
+                    _oversizedList[_oversizedCount++] = i;
+                }
                 continue;
             }
             ref readonly var b = ref boxes[i];
@@ -188,10 +224,8 @@ public sealed partial class Physics2D
             if (x1 > gx1) gx1 = x1;
             if (y1 > gy1) gy1 = y1;
         }
-        _gridX0 = gx0; _gridY0 = gy0; _gridX1 = gx1; _gridY1 = gy1;
-        _entryCount = (int)Math.Min(entries, int.MaxValue);
-        _layersMask = used;
-        _hashedCount = hashed;
+        st.X0 = gx0; st.Y0 = gy0; st.X1 = gx1; st.Y1 = gy1;
+        st.Hashed = hashed; st.Oversized = oversized; st.Used = used; st.Entries = entries;
     }
 
     /// <summary>
@@ -224,33 +258,6 @@ public sealed partial class Physics2D
             if ((chosen & (1u << l)) != 0) queried += perLayer[l];
         if (queried < ParallelGatherThreshold || Threading.WorkerPool.Of(World).Workers == 0) return 0;
         return chosen;
-    }
-
-    /// <summary>
-    /// The first gather pass over colliders [start, end): shape, bounds, cells and state of every collider on a layer
-    /// that is binned; a collider on a query layer only gets its layer and <see cref="StateQuery"/> here (its shape
-    /// comes in <see cref="GatherAndQuery"/>, once the grid of the binned ones exists). Writes only those slots.
-    /// </summary>
-    private void GatherRange(int start, int end)
-    {
-        uint query = _queryLayers;
-        var rows = _colliderRows;
-        var transforms = World.Transforms.Rows;
-        var state = _state;
-        var boxes = _box;
-        for (int i = start; i < end; i++)
-        {
-            ref readonly var cr = ref rows[i];
-            ref readonly var t = ref transforms[cr.EntitySlot];
-            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
-            if (((query >> t.Layer) & 1) != 0)
-            {
-                boxes[i].Layer = t.Layer;
-                state[i] = StateQuery;
-                continue;
-            }
-            state[i] = GatherShape(i, in cr, in t);
-        }
     }
 
     /// <summary>
@@ -814,17 +821,8 @@ public sealed partial class Physics2D
                 }
             }
         }
-        if (oversized > 0)
-        {
-            // Rare: query colliders too big for the grid join the oversized list (in collider order, as ever).
-            _oversizedCount = 0;
-            for (int i = 0; i < n; i++)
-            {
-                if (_state[i] != StateOversized) continue;
-                if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                _oversizedList[_oversizedCount++] = i;
-            }
-        }
+        // Rare: query colliders too big for the grid join the oversized list (in collider order, as ever).
+        if (oversized > 0) ListOversized(n);
     }
 
     private void QueryChunkRange(int first, int last)

@@ -91,6 +91,14 @@ public class BroadphaseReferenceTests
             bodies.Add(new Body(name, e, wallLayer, false, 0, w / 2, h / 2));
         }
 
+        {
+            // A sweeping beam on the bullet layer: among the colliders that look the grid up, or too big for it.
+            var e = Make("beam", bulletLayer, 0f, -9f);
+            e.AddComponent(new BoxCollider2D { Size = new Vec2(13f, 0.6f) });
+            e.AddComponent(new Rigidbody2D { IsKinematic = true, Velocity = new Vec2(0f, 12f) });
+            bodies.Add(new Body("beam", e, bulletLayer, false, 0, 6.5f, 0.3f));
+        }
+
         var previous = new HashSet<(string, string)>();
         int totalBegun = 0;
         for (int step = 0; step < 60; step++)
