@@ -40,7 +40,33 @@ public sealed partial class Entity
     /// <summary>This entity's row in the world's <see cref="TransformStore"/>; −1 once destroyed.</summary>
     internal int TransformSlot { get; private set; } = -1;
 
-    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Vec3 LocalPosition { get => LocalPos; set { SetLocalPos(value); Moved(); } }
+
+    // A root's local position, which is its world position too, lives in its row while it has one: physics moves a
+    // root body without children by writing the row alone, without touching the entity, and every read of a root's
+    // position goes to the row. The field holds it for children and once the row is given back; the two are handed
+    // over wherever the entity becomes a root or stops being one (LinkParent, AttachToScene, ReleaseTransformSlot).
+    private bool RowHoldsPosition => Parent == null && TransformSlot >= 0;
+
+    private Vec3 LocalPos => RowHoldsPosition ? _transforms.Rows[TransformSlot].Position : _localPosition;
+
+    private void SetLocalPos(Vec3 v)
+    {
+        _localPosition = v;
+        if (RowHoldsPosition) _transforms.Rows[TransformSlot].Position = v;
+    }
+
+    /// <summary>Before the parent changes: a root's position leaves its row for the field.</summary>
+    private void TakePositionFromRow()
+    {
+        if (RowHoldsPosition) _localPosition = _transforms.Rows[TransformSlot].Position;
+    }
+
+    /// <summary>After the entity became a root: its position goes into its row.</summary>
+    private void PutPositionInRow()
+    {
+        if (RowHoldsPosition) _transforms.Rows[TransformSlot].Position = _localPosition;
+    }
 
     /// <summary>Local rotation as Euler degrees, applied z, then x, then y. Read back normalised into [0, 360).</summary>
     public Vec3 LocalEulerAngles
@@ -113,28 +139,6 @@ public sealed partial class Entity
         MarkDirty(MovedSelf, MovedBelow);
         CleanAncestors();
         StorePosition(ComputePosition());
-    }
-
-    /// <summary>
-    /// <c>Position += (dx, dy, 0)</c> for a root without children (a body's bullet), in one step: the same values,
-    /// bits and row as the getter and setter give, without the walk they make for the general case. False (and
-    /// nothing done) for any other entity.
-    /// </summary>
-    internal bool TryTranslateRootLeaf(float vx, float vy, float dt)
-    {
-        if (_childCount != 0 || Parent != null || TransformSlot < 0) return false;
-        byte d = _dirty;
-        // A root's world position is its local one (computed or cached alike).
-        Vec3 p = (d & DirtyPosition) != 0 ? _localPosition : _worldPosition;
-        var v = new Vec3(p.X + vx * dt, p.Y + vy * dt, p.Z);
-        _localPosition = v;
-        _worldPosition = v;
-        d = (byte)((d | MovedSelf) & ~DirtyPosition);
-        ref var row = ref _transforms.Rows[TransformSlot];
-        row.Position = v;
-        Volatile.Write(ref row.Fresh, (byte)(~d & RowBits));
-        Volatile.Write(ref _dirty, d);
-        return true;
     }
 
     private void Turned()
@@ -219,7 +223,7 @@ public sealed partial class Entity
             // Clean, but a lost update of the row's bits (racing readers) left the row looking stale.
             if (TransformSlot < 0) return;
             ref var row = ref _transforms.Rows[TransformSlot];
-            row.Position = _worldPosition;
+            if (Parent != null) row.Position = _worldPosition; // a root's row holds its position itself
             row.Scale = _lossyScale;
             row.AngleZ = _worldEuler.Z;
             Volatile.Write(ref row.Fresh, RowBits);
@@ -236,6 +240,7 @@ public sealed partial class Entity
     {
         get
         {
+            if (RowHoldsPosition) return _transforms.Rows[TransformSlot].Position;
             if (IsDirty(DirtyPosition))
             {
                 CleanAncestors();
@@ -253,7 +258,7 @@ public sealed partial class Entity
     private Vec3 ComputePosition()
     {
         // The ancestors are fully clean here (CleanAncestors ran), so the parent's chain values are current.
-        if (Parent == null) return _localPosition;
+        if (Parent == null) return LocalPos;
         if (Parent._chainPlain) return _localPosition + Parent._chainOffset;
         var p = Parent;
         Vec3 s = p.LossyScale;
@@ -263,7 +268,7 @@ public sealed partial class Entity
 
     private void SetPositionUncached(Vec3 value)
     {
-        if (Parent == null) { _localPosition = value; return; }
+        if (Parent == null) { SetLocalPos(value); return; }
         CleanAncestors();
         if (Parent._chainPlain) { _localPosition = value - Parent._chainOffset; return; }
         var p = Parent;
@@ -363,7 +368,7 @@ public sealed partial class Entity
     private Vec3 PlainChainOffset()
     {
         Vec3 sum = default;
-        for (var e = this; e != null; e = e.Parent) sum += e._localPosition;
+        for (var e = this; e != null; e = e.Parent) sum += e.LocalPos;
         return sum;
     }
 

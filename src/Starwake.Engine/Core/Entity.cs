@@ -132,11 +132,20 @@ public sealed partial class Entity
     {
         if (Parent != null) Parent.RemoveChildLink(this);
         else RootScene?.RemoveRoot(this);
+        TakePositionFromRow();
         Parent = parent;
+        PutPositionInRow();
         SetRowFlag(TransformStore.FlagHasParent, parent != null);
         MarkTransformDirty();
         if (parent != null)
         {
+            // A first child: the parent may have been moved through its row alone (see RowHoldsPosition), so what its
+            // children add up from it is recomputed. Without children before, it has no subtree to mark.
+            if (parent._childCount == 0)
+            {
+                parent.SetDirty((byte)(parent._dirty | DirtyChain));
+                parent.SetRowFlag(TransformStore.FlagHasChildren, true);
+            }
             parent._children.Add(this);
             parent._childCount = parent._children.Count;
         }
@@ -147,7 +156,9 @@ public sealed partial class Entity
     {
         if (Parent != null) Parent.RemoveChildLink(this);
         else RootScene?.RemoveRoot(this);
+        TakePositionFromRow();
         Parent = null;
+        PutPositionInRow();
         SetRowFlag(TransformStore.FlagHasParent, false);
         MarkTransformDirty();
         scene.AddRootSilently(this);
@@ -157,6 +168,7 @@ public sealed partial class Entity
     {
         _children.Remove(child);
         _childCount = _children.Count;
+        if (_childCount == 0) SetRowFlag(TransformStore.FlagHasChildren, false);
     }
 
     private void SetRowFlag(byte flag, bool on)
@@ -170,6 +182,8 @@ public sealed partial class Entity
     internal void ReleaseTransformSlot()
     {
         if (TransformSlot < 0) return;
+        // From now on the entity answers from its fields, a root's position too.
+        if (Parent == null) _localPosition = _worldPosition = _transforms.Rows[TransformSlot].Position;
         _transforms.Release(TransformSlot);
         TransformSlot = -1;
     }

@@ -21,7 +21,7 @@ internal sealed class TransformStore
     public const byte FreshPosition = 1, FreshScale = 2, FreshAngle = 4;
 
     /// <summary>Flag bits of a row.</summary>
-    public const byte FlagHasParent = 1, FlagDestroyQueued = 2;
+    public const byte FlagHasParent = 1, FlagDestroyQueued = 2, FlagHasChildren = 4;
 
     private TransformRow[] _rows = new TransformRow[256];
     private int[] _free = new int[256]; // as long as the rows, so freeing never allocates
@@ -61,7 +61,10 @@ internal sealed class TransformStore
 /// <summary>One entity's row in the <see cref="TransformStore"/> (32 bytes: two to a cache line).</summary>
 internal struct TransformRow
 {
-    /// <summary>World position (valid with <see cref="TransformStore.FreshPosition"/>).</summary>
+    /// <summary>
+    /// World position (valid with <see cref="TransformStore.FreshPosition"/>). A root's row holds its position itself,
+    /// always current: the entity reads it from here.
+    /// </summary>
     public Vec3 Position;
     /// <summary>Lossy scale (valid with <see cref="TransformStore.FreshScale"/>).</summary>
     public Vec3 Scale;

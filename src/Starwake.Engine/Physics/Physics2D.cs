@@ -259,12 +259,13 @@ public sealed partial class Physics2D
             LastStepMovedInParallel = false;
             var states = _bodyStates;
             var entities = _bodyEntities;
+            var rows = World.Transforms.Rows;
             Vec2 g = _integrateGravity;
             for (int i = 0; i < n; i++)
             {
                 ref var s = ref states[i];
                 Rigidbody2D.IntegrateVelocity(ref s, dt, g);
-                if (s.Moves) Rigidbody2D.ApplyMotion(ref s, entities[i], dt);
+                if (s.Moves) Rigidbody2D.ApplyMotion(ref s, entities[i], dt, rows);
             }
             return;
         }
@@ -302,8 +303,9 @@ public sealed partial class Physics2D
         float dt = _integrateDt;
         var states = _bodyStates;
         var entities = _bodyEntities;
+        var rows = World.Transforms.Rows;
         for (int i = start; i < end; i++)
-            if (states[i].Moves) Rigidbody2D.ApplyMotion(ref states[i], entities[i], dt);
+            if (states[i].Moves) Rigidbody2D.ApplyMotion(ref states[i], entities[i], dt, rows);
     }
 
     /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>

@@ -153,8 +153,22 @@ public sealed class Rigidbody2D : Component
     /// The entity part of the step, after <see cref="IntegrateVelocity"/>: moves and turns the entity. Bodies apply in
     /// their order, on the stepping thread (a body's entity may sit under another's).
     /// </summary>
-    internal static void ApplyMotion(ref BodyState s, Entity e, float dt)
+    internal static void ApplyMotion(ref BodyState s, Entity e, float dt, TransformRow[] rows)
     {
+        if (!s.HasMoveTarget && s.AngularVelocity == 0f)
+        {
+            // A root without children keeps its position in its row (see Entity): the move writes the row alone,
+            // with the value the entity's own setter would compute, and leaves the entity untouched.
+            ref var row = ref rows[s.EntitySlot];
+            if ((row.Flags & (TransformStore.FlagHasParent | TransformStore.FlagHasChildren)) == 0)
+            {
+                Vec2 v = s.Velocity;
+                Vec3 p = row.Position;
+                row.Position = new Vec3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+                row.Fresh |= TransformStore.FreshPosition;
+                return;
+            }
+        }
         if (s.HasMoveTarget)
         {
             s.HasMoveTarget = false;
@@ -164,11 +178,8 @@ public sealed class Rigidbody2D : Component
         else if (s.Velocity.X != 0f || s.Velocity.Y != 0f)
         {
             Vec2 v = s.Velocity;
-            if (!e.TryTranslateRootLeaf(v.X, v.Y, dt))
-            {
-                Vec3 p = e.Position;
-                e.Position = new Vec3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
-            }
+            Vec3 p = e.Position;
+            e.Position = new Vec3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
         }
         if (s.AngularVelocity != 0f)
         {

@@ -185,4 +185,78 @@ public class RigidbodyTests
         }
         Assert.NotEqual(new Vec3(0.1f, 0.2f, 0.5f), leaf.Entity.Position);
     }
+
+    [Fact]
+    public void A_root_body_moved_through_its_row_hands_its_position_over_wherever_it_goes()
+    {
+        // The body's entity is moved by physics (through its row while it is a root without children); the reference
+        // entity by its own setter with the same formula. Every transition must keep them on the same bits.
+        var rig = new PhysicsRig();
+        var v = new Vec2(2f, 1.25f);
+        var body = rig.World.CreateEntity("body");
+        body.Position = new Vec3(0.3f, -0.2f, 1f);
+        body.AddComponent(new Rigidbody2D { IsKinematic = true, Velocity = v });
+        var reference = rig.World.CreateEntity("reference");
+        reference.Position = new Vec3(0.3f, -0.2f, 1f);
+        void Step(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                rig.Step();
+                Vec3 p = reference.Position;
+                reference.Position = new Vec3(p.X + v.X * PhysicsRig.Dt, p.Y + v.Y * PhysicsRig.Dt, p.Z);
+            }
+        }
+        void Same()
+        {
+            Assert.Equal(reference.Position, body.Position);
+            Assert.Equal(reference.LocalPosition, body.LocalPosition);
+        }
+
+        Step(10);
+        Same();
+
+        // A first child: its world position adds up from where the row says the parent is.
+        var child = rig.World.CreateEntity("child", body);
+        child.LocalPosition = new Vec3(1f, 0f, 0f);
+        var refChild = rig.World.CreateEntity("refChild", reference);
+        refChild.LocalPosition = new Vec3(1f, 0f, 0f);
+        Assert.Equal(refChild.Position, child.Position);
+        Step(5);
+        Same();
+        Assert.Equal(refChild.Position, child.Position);
+
+        // Without children again, then under a parent, then a root once more.
+        child.SetParent(null);
+        refChild.SetParent(null);
+        Step(5);
+        Same();
+        var third = rig.World.CreateEntity("third", body);
+        third.LocalPosition = new Vec3(0f, 2f, 0f);
+        Assert.Equal(reference.Position + new Vec3(0f, 2f, 0f), third.Position);
+        third.SetParent(null);
+        var holder = rig.World.CreateEntity("holder");
+        holder.Position = new Vec3(4f, 4f, 0f);
+        var refHolder = rig.World.CreateEntity("refHolder");
+        refHolder.Position = new Vec3(4f, 4f, 0f);
+        body.SetParent(holder);
+        reference.SetParent(refHolder);
+        Step(5);
+        Same();
+        body.SetParent(null, worldPositionStays: false);
+        reference.SetParent(null, worldPositionStays: false);
+        Step(5);
+        Same();
+        var second = rig.World.CreateEntity("second", body);
+        Assert.Equal(body.Position, second.Position);
+
+        // Destroyed, it moves in its last frame and then keeps answering with where that left it.
+        Vec3 p0 = body.Position;
+        var last = new Vec3(p0.X + v.X * PhysicsRig.Dt, p0.Y + v.Y * PhysicsRig.Dt, p0.Z);
+        body.Destroy();
+        rig.Step(2);
+        Assert.True(body.IsDestroyed);
+        Assert.Equal(last, body.Position);
+        Assert.Equal(last, body.LocalPosition);
+    }
 }
