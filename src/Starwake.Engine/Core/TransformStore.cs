@@ -8,8 +8,10 @@ namespace Starwake.Engine;
 /// chasing each entity, its parent and its components across the heap; a row that is not fresh sends the reader to
 /// the entity (which computes the value by the usual walk of the chain and refreshes the row).
 /// <para>
-/// The values are copies of the entity's own cache, so they are the same to the bit. Slots are handed out on
-/// construction and freed when the entity is destroyed (a destroyed entity keeps answering from its own fields);
+/// The values are copies of the entity's own cache, so they are the same to the bit; a root's position is the one
+/// exception: the row holds it itself (the entity reads it there), so a physics move of a root body without children
+/// writes the row alone. Slots are handed out on construction and freed when the entity is destroyed (a destroyed
+/// entity keeps answering from its own fields);
 /// the most recently freed slot is reused first. The arrays grow by doubling, only when more entities live at once
 /// than ever before, so steady play allocates nothing. Slots are taken and freed on the stepping thread only;
 /// parallel passes read rows and write only their own.

@@ -151,7 +151,8 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>
     /// The entity part of the step, after <see cref="IntegrateVelocity"/>: moves and turns the entity. Bodies apply in
-    /// their order, on the stepping thread (a body's entity may sit under another's).
+    /// their order, on the stepping thread (a body's entity may sit under another's). A plain move of a root without
+    /// children writes only the entity's row in <paramref name="rows"/>, where such an entity keeps its position.
     /// </summary>
     internal static void ApplyMotion(ref BodyState s, Entity e, float dt, TransformRow[] rows)
     {
