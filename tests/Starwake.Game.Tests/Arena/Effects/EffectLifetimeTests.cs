@@ -105,7 +105,8 @@ public sealed class EffectLifetimeTests
         var ps = e.GetComponent<ParticleSystem>()!;
         host.StepFrames(50);
         Assert.True(ps.IsAlive(true));
-        Assert.True(host.StepUntil(() => e.IsDestroyed, 1f));
+        Assert.True(host.StepUntil(() => !e.ActiveSelf, 1f));
         Assert.InRange(world.Time.Now, 1.1f, 1.6f);
+        Assert.Equal(1, world.Pool.FreeCount(PlayerEffects.DeathExplosion));
     }
 }
