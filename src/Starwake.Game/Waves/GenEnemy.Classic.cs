@@ -46,7 +46,7 @@ public sealed partial class GenEnemy
     private ClassicLevel FreeClassicLevel()
     {
         foreach (var l in _classicLevels)
-            if (!l.Busy) return l;
+            if (!l.Busy && !l.Stepping) return l;
         var made = new ClassicLevel(this);
         _classicLevels.Add(made);
         return made;
@@ -70,6 +70,12 @@ public sealed partial class GenEnemy
         /// <summary>Its routine runs (it has neither ended nor been stopped).</summary>
         public bool Busy { get; private set; }
 
+        /// <summary>
+        /// Inside <see cref="MoveNext"/>: a routine stopped from within its own step (a handler of the level start
+        /// switching the spawner off) must not be taken up again before that step has returned.
+        /// </summary>
+        public bool Stepping { get; private set; }
+
         public object? Current => _current;
 
         public ClassicLevel Begin()
@@ -82,6 +88,19 @@ public sealed partial class GenEnemy
         }
 
         public bool MoveNext()
+        {
+            Stepping = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                Stepping = false;
+            }
+        }
+
+        private bool Step()
         {
             var g = spawner;
             switch (_step)
