@@ -21,7 +21,7 @@ public sealed class WorkerPool
     private const int IdleMilliseconds = 3000;
 
     // How long an idle worker stays awake for the next call (µs): the gaps between a frame's calls are mostly shorter.
-    private const long AwakeMicroseconds = 300;
+    private const long AwakeMicroseconds = 1500;
 
     private readonly object _gate = new();
     private readonly SemaphoreSlim _wake = new(0);
