@@ -66,12 +66,17 @@ public sealed class WorkerPool
         // A few chunks per thread even out uneven chunks and a busy machine.
         int chunks = Math.Min(parts * 4, count / Math.Max(1, minChunk));
         int helpers = parts - 1;
-        lock (_gate)
+        // Threads only start here and end under the lock; read without it first, since they are nearly always there
+        // (one ending just after the read only leaves its chunks to the others).
+        if (Volatile.Read(ref _alive) < helpers)
         {
-            while (_alive < helpers)
+            lock (_gate)
             {
-                _alive++;
-                new Thread(WorkerLoop) { IsBackground = true, Name = "Starwake worker" }.Start();
+                while (_alive < helpers)
+                {
+                    _alive++;
+                    new Thread(WorkerLoop) { IsBackground = true, Name = "Starwake worker" }.Start();
+                }
             }
         }
         // The last call is closed; a worker still inside it read it closed or is leaving it.
