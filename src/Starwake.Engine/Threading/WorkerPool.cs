@@ -64,7 +64,7 @@ public sealed class WorkerPool
             return;
         }
         // A few chunks per thread even out uneven chunks and a busy machine.
-        int chunks = Math.Min(parts * 4, count / Math.Max(1, minChunk));
+        int chunks = Math.Min(parts * 16, count / Math.Max(1, minChunk));
         int helpers = parts - 1;
         // Threads only start here and end under the lock; read without it first, since they are nearly always there
         // (one ending just after the read only leaves its chunks to the others).
