@@ -63,7 +63,8 @@ public sealed class WorkerPool
             body(0, count);
             return;
         }
-        // A few chunks per thread even out uneven chunks and a busy machine.
+        // Many chunks per thread even out uneven chunks and a busy machine: the caller waits at most for the chunks
+        // other threads hold when it runs out, so small ones keep that wait short.
         int chunks = Math.Min(parts * 16, count / Math.Max(1, minChunk));
         int helpers = parts - 1;
         // Threads only start here and end under the lock; read without it first, since they are nearly always there
