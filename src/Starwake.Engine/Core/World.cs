@@ -213,8 +213,15 @@ public sealed partial class World
     public List<Entity> FindAllWithTag(string tag)
     {
         var list = new List<Entity>();
-        foreach (var root in Scenes.LiveRoots()) CollectTag(root, tag, list);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Adds every active entity with the tag to <paramref name="results"/>, in hierarchy order (a list the caller keeps allocates nothing once grown).</summary>
+    public void FindAllWithTag(string tag, List<Entity> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var root in Scenes.LiveRoots()) CollectTag(root, tag, results);
     }
 
     private static void CollectTag(Entity e, string tag, List<Entity> list)

@@ -36,6 +36,9 @@ public sealed class PathTweener : Tweener
         _mode = mode;
     }
 
+    /// <summary>Points the tween's arrays hold without growing (a recycled tween keeps its largest path's).</summary>
+    internal int PointCapacity => _points.Length;
+
     /// <summary>A recycled path tween made fresh for <paramref name="points"/>, keeping its arrays where the sizes match.</summary>
     internal PathTweener Set(Entity e, IReadOnlyList<Vec3> points, PathType type, PathMode mode)
     {

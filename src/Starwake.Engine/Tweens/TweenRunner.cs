@@ -39,8 +39,17 @@ public sealed class TweenRunner
     {
         if (_paths.Count > 0)
         {
-            var t = _paths[^1];
-            _paths.RemoveAt(_paths.Count - 1);
+            // The latest recycled tween whose arrays already hold this many points, else the one with the longest:
+            // each tween's arrays grow to its largest path, so repeated paths soon stop allocating.
+            int pick = _paths.Count - 1;
+            for (int i = _paths.Count - 1; i >= 0; i--)
+            {
+                int capacity = _paths[i].PointCapacity;
+                if (capacity >= points.Count) { pick = i; break; }
+                if (capacity > _paths[pick].PointCapacity) pick = i;
+            }
+            var t = _paths[pick];
+            _paths.RemoveAt(pick);
             t.Reinit(e, duration);
             return Add(t.Set(e, points, type, mode));
         }

@@ -59,8 +59,12 @@ public sealed partial class EnemyController : Component, IDamageable
     /// <summary>Parent of effects and drops (the entity tagged "ObjectPool").</summary>
     public Entity? objectPool;
 
+    // Room for the longest waypoint set, a dive or a boss path, so a pooled enemy's flights do not grow it.
     /// <summary>Waypoints of the current flight; emptied, never replaced.</summary>
-    public readonly List<Vec3> listPath = new();
+    public readonly List<Vec3> listPath = new(PathCapacity);
+
+    /// <summary>Points a flight's list holds without growing: more than any built-in path has.</summary>
+    internal const int PathCapacity = 32;
 
     /// <summary>Visible field height and width in world units, measured at creation.</summary>
     public float height;

@@ -96,6 +96,7 @@ public sealed partial class UIManager
         SetText(runMarkPlay, RunMark(session));
         Show(runMarkPlay?.Entity, !session.IsRanked);
         _levelsStartedThisRun = 0;
+        _levelStarted = -1;
         SetText(levelSummaryText, "");
         ClearFeel();
     }
@@ -118,8 +119,16 @@ public sealed partial class UIManager
         if (Prefs.Mode == GameMode.Classic) Prefs.ReachLevel(n);
         // Nothing to say at a run's first level, or after a level that had no enemies (a pause in the table).
         bool empty = _levelKills == 0 && now - _levelStartTime < 1f;
-        string line = _levelsStartedThisRun == 0 || empty ? "" : string.Create(CultureInfo.InvariantCulture,
-            $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {now - _levelStartTime:0} S");
+        string line = "";
+        if (_levelsStartedThisRun > 0 && !empty)
+        {
+            // The seconds are formatted apart: a float through the interpolation handler allocates, so the line
+            // would cost more than its own string.
+            Span<char> seconds = stackalloc char[32];
+            if (!(now - _levelStartTime).TryFormat(seconds, out int length, "0", CultureInfo.InvariantCulture)) length = 0;
+            line = string.Create(CultureInfo.InvariantCulture,
+                $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {seconds[..length]} S");
+        }
         SetText(levelSummaryText, line);
         Show(levelSummaryText?.Entity, line.Length > 0);
         _levelsStartedThisRun++;

@@ -37,13 +37,18 @@ public sealed partial class UIManager
     public void SetScorePlayPanel()
     {
         // The ship reports its coins every frame: the text is built only when the number changes.
-        int coins = player?.coin ?? 0;
+        SetText(scoreText, ScoreText(player?.coin ?? 0));
+    }
+
+    /// <summary>The text of a score: the one last built when the number is the same (the HUD's, the game over's).</summary>
+    private string ScoreText(int coins)
+    {
         if (_scoreShown == null || _scoreValue != coins)
         {
             _scoreValue = coins;
             _scoreShown = Dec(coins);
         }
-        SetText(scoreText, _scoreShown);
+        return _scoreShown;
     }
 
     private int _scoreValue;
@@ -54,9 +59,27 @@ public sealed partial class UIManager
     {
         int level = genEnemy_Left?.level ?? 0;
         int n = level + 1;
-        SetText(levelText, "Level " + Dec(n));
-        SetText(levelTextPlayPanel, n <= 9 ? "0" + Dec(n) : Dec(n));
+        var texts = LevelTexts(n);
+        SetText(levelText, texts.Banner);
+        SetText(levelTextPlayPanel, texts.Hud);
         if (level >= WinLevel) OnWinGame();
+    }
+
+    // The banner's and the HUD's texts of every level a run can show, built with the screens: a level start
+    // allocates nothing.
+    private (string Banner, string Hud)[]? _levelTexts;
+
+    private static (string Banner, string Hud) BuildLevelTexts(int n) => ("Level " + Dec(n), n <= 9 ? "0" + Dec(n) : Dec(n));
+
+    private (string Banner, string Hud) LevelTexts(int n)
+    {
+        if (n < 0 || n > WinLevel + 1) return BuildLevelTexts(n);
+        if (_levelTexts == null)
+        {
+            _levelTexts = new (string, string)[WinLevel + 2];
+            for (int i = 0; i < _levelTexts.Length; i++) _levelTexts[i] = BuildLevelTexts(i);
+        }
+        return _levelTexts[n];
     }
 
     public void ActiveCountDownItem(float time)

@@ -16,8 +16,9 @@ public sealed partial class UIManager
     public void CancelRunLeftovers()
     {
         Session.GameSession.Of(World).LeaveRun();
-        foreach (var explosion in World.FindComponents<ExplosionPlayer>(includeInactive: true))
-            explosion.Entity.Destroy();
+        // An explosion still in play goes back to the pool before its game over (one waiting there has none pending).
+        foreach (var explosion in World.FindComponents<ExplosionPlayer>())
+            World.Pool.Recycle(explosion.Entity);
         if (player is PlaneController { laser: { } laser } && laser.GetComponent<LaserBeam>() is { } beam)
         {
             beam.CancelInvoke();

@@ -123,6 +123,7 @@ public sealed partial class UIManager
     }
 
     private int _levelSoundFrame = -1;
+    private int _levelStarted = -1; // the left spawner's level at the last level start; -1 at a run's start and after a revival
 
     /// <summary>The ship's death explosion has died out: stop time and show the result.</summary>
     public void OnGameOver()
@@ -147,7 +148,7 @@ public sealed partial class UIManager
     private void SetScoreGameOverPanel()
     {
         int coins = player?.coin ?? 0;
-        SetText(scoreTextGameOverPanel, Dec(coins));
+        SetText(scoreTextGameOverPanel, ScoreText(coins));
         // Practice and assisted runs are unranked: no board and no stored best.
         if (!GameSession.Of(World).IsRanked) return;
         try
@@ -168,6 +169,7 @@ public sealed partial class UIManager
     /// <summary>The ship was revived: the same run goes on.</summary>
     public void OnContinueGame()
     {
+        _levelStarted = -1; // the level the ship was lost in starts again, banner and all
         World.Time.TimeScale = 1f;
         player?.OnStart();
         Show(playPanel, true);
@@ -248,13 +250,17 @@ public sealed partial class UIManager
     {
         // The spawners move on to the next level while the ship's death plays out: no banner over the game over.
         if (GameSession.Of(World).IsEndGame) return;
-        // Both spawners call this at a level start; one jingle per level.
-        if (_levelSoundFrame != World.Time.FrameCount)
+        // Both spawners call this at a level start, in the same frame or (the one that waited for the other in
+        // lock-step) in the next: one jingle and one summary per level. A second summary would find nothing cleared
+        // since the first and blank the line.
+        int level = genEnemy_Left?.level ?? 0;
+        if (_levelSoundFrame != World.Time.FrameCount && _levelStarted != level)
         {
             Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.LevelStart, 0.7f);
             OnLevelStartedFeel();
         }
         _levelSoundFrame = World.Time.FrameCount;
+        _levelStarted = level;
         SetLevelAnim(true);
         SetLevelText();
         // The last level opened the victory screen: no banner over it.

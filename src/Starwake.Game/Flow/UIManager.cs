@@ -87,6 +87,7 @@ public sealed partial class UIManager : Component
         SetText(scoreClassic, Dec(Prefs.ScoreClassic));
         SetText(scoreFreeStyle, Dec(Prefs.ScoreFreeStyle));
         ApplyOptionsAtStart();
+        _ = LevelTexts(0); // every level's banner text, made now rather than at a level start
         ShowWaveTableProblem();
         ads?.RequestInterstitial();
     }

@@ -28,6 +28,12 @@ internal sealed class PatternWorld
     /// <summary>Finished wait steps of the subsystem's routines, for reuse.</summary>
     public readonly Stack<ShotWaitStep> WaitSteps = new();
 
+    /// <summary>
+    /// The controllers <see cref="ShotPatternKit.StartShotRoutines"/> gathers, kept between calls so starting a ship's
+    /// or an enemy's guns allocates nothing; null while a call has it (a nested call gathers into a list of its own).
+    /// </summary>
+    public List<ShotController>? StartScratch = new();
+
     /// <summary>Speed factor of enemy bullets fired from now on (the assist slows them).</summary>
     public float EnemyBulletSpeedScale = 1f;
 

@@ -16,8 +16,20 @@ public static class ShotPatternKit
     public static void StartShotRoutines(Entity? root)
     {
         if (root == null || root.IsDestroyed) return;
-        foreach (var c in root.GetComponentsInChildren<ShotController>(includeInactive: false))
-            if (c.Enabled) c.StartShotRoutine();
+        var kit = PatternWorld.Of(root.World);
+        var controllers = kit.StartScratch ?? new List<ShotController>();
+        kit.StartScratch = null;
+        try
+        {
+            root.GetComponentsInChildren(includeInactive: false, controllers);
+            foreach (var c in controllers)
+                if (c.Enabled) c.StartShotRoutine();
+        }
+        finally
+        {
+            controllers.Clear();
+            kit.StartScratch = controllers;
+        }
     }
 
     /// <summary>Returns a bullet entity to the bullet pool (deactivated, kept for reuse).</summary>

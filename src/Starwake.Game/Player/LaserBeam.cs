@@ -10,7 +10,8 @@ namespace Starwake.Game.Player;
 
 /// <summary>
 /// A straight beam from a muzzle point: a two-point line, a glow stretched along it, a muzzle effect and a hit
-/// effect. Under the ship (parent tagged "Player") it points up, comes on once and stays on; under an enemy
+/// effect (both taken from the entity pool and given back to it, so a beam that comes and goes allocates nothing).
+/// Under the ship (parent tagged "Player") it points up, comes on once and stays on; under an enemy
 /// (parent tagged "Enemy") it points down and fires in bursts. It damages what it hits in every frame of contact.
 /// The ship's beam reaches no higher than the top of the visible field; an arena edge in a ray's way is no target.
 /// </summary>
@@ -120,7 +121,7 @@ public sealed class LaserBeam : Component
         if (lineRenderer != null) lineRenderer.Visible = true;
         var hit = reach > 0f ? Physics2D.Of(World).Raycast(b.XY, direction, reach, enemyHitLayer) : default;
         if (MeltParticle == null && laserMeltEmitter != null)
-            meltParticle = World.Instantiate(laserMeltEmitter, b, Vec3.Zero, Entity);
+            meltParticle = World.Pool.Spawn(laserMeltEmitter, b, Entity);
 
         // An arena edge is no target: the beam passes on to its full length (it used to freeze the line where it was).
         if (hit.Collider is { } c && c.Entity.Tag != EdgeTag)
@@ -136,7 +137,7 @@ public sealed class LaserBeam : Component
                 laserGlow.LocalScale = new Vec3(s.X, 4f * Vec2.Distance(b.XY, hit.Point), 0f);
             }
             if (HitParticle == null && laserHitEmitter != null)
-                hitParticle = World.Instantiate(laserHitEmitter, point, Vec3.Zero, Entity);
+                hitParticle = World.Pool.Spawn(laserHitEmitter, point, Entity);
             if (hitParticle != null) hitParticle.Position = point;
 
             if (target.Tag == PlaneController.PlayerTag)
@@ -227,7 +228,7 @@ public sealed class LaserBeam : Component
         DestroyHit();
         if (meltParticle != null)
         {
-            meltParticle.Destroy();
+            World.Pool.Recycle(meltParticle);
             meltParticle = null;
         }
     }
@@ -235,7 +236,7 @@ public sealed class LaserBeam : Component
     private void DestroyHit()
     {
         if (hitParticle == null) return;
-        hitParticle.Destroy();
+        World.Pool.Recycle(hitParticle);
         hitParticle = null;
     }
 }

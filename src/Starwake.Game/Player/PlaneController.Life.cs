@@ -92,12 +92,12 @@ public sealed partial class PlaneController
 
     public void AddCoin(int money) => coin += money;
 
-    /// <summary>Death explosion (a fresh instance that removes itself) and the ship goes out of play.</summary>
+    /// <summary>Death explosion (from the entity pool, to which it returns by itself) and the ship goes out of play.</summary>
     public void Die()
     {
         bool classic = World.Prefs.GetInt(PrefKeys.Mode, GameMode.Classic) == GameMode.Classic;
         GameSession.Of(World).ReportShipShotDown(Entity.Position, classic ? SpawnerLevel + 1 : 0);
-        if (_ExplosionTemplate != null) World.Instantiate(_ExplosionTemplate, Entity.Position, Vec3.Zero);
+        if (_ExplosionTemplate != null) World.Pool.Spawn(_ExplosionTemplate, Entity.Position, null);
         Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.PlayerExplosion);
         Entity.SetActive(false);
     }

@@ -49,9 +49,21 @@ public sealed partial class PlaneController
         if (_hull != null && _hull.Visible != visible) _hull.Visible = visible;
     }
 
-    // A revived ship starts on a clean screen: every enemy bullet goes back to its pool.
+    // A revived ship starts on a clean screen: every enemy bullet goes back to its pool, in hierarchy order. The list
+    // is the ship's own, so a revival after the first allocates nothing.
+    private readonly List<Entity> _bulletsToClear = new();
+
     private void ClearEnemyBullets()
     {
-        foreach (var bullet in World.FindAllWithTag(EnemyBulletTag)) ShotPatternKit.ReleaseBullet(bullet);
+        _bulletsToClear.Clear();
+        World.FindAllWithTag(EnemyBulletTag, _bulletsToClear);
+        try
+        {
+            foreach (var bullet in _bulletsToClear) ShotPatternKit.ReleaseBullet(bullet);
+        }
+        finally
+        {
+            _bulletsToClear.Clear();
+        }
     }
 }

@@ -36,57 +36,158 @@ public sealed partial class GenEnemy
         return _spawnWait;
     }
 
-    private IEnumerator ClassicRoutine()
+    private bool FieldClear() => !AnyEnemyOnField();
+
+    // The level routines this spawner has made: a level's routine starts the next one as it ends, so two take
+    // turns, and a level start after the first allocates nothing.
+    private readonly List<ClassicLevel> _classicLevels = new(2);
+    private ClassicLevel? _classic;
+
+    private ClassicLevel FreeClassicLevel()
     {
-        // 1. Lock-step.
-        yield return _levelsInStep ??= Wait.Until(LevelsInStep);
+        foreach (var l in _classicLevels)
+            if (!l.Busy && !l.Stepping) return l;
+        var made = new ClassicLevel(this);
+        _classicLevels.Add(made);
+        return made;
+    }
 
-        // 2. Level start.
-        var table = data;
-        int lv = level;
-        bool hasRow = table != null && lv >= 0 && lv < table.LevelCount;
-        if (hasRow)
+    /// <summary>
+    /// One level of the Classic routine as a step object its spawner keeps, in the order of its steps:
+    /// 1. lock-step with the other spawner; 2. the level's start (its table row read); 3. a short pause;
+    /// 4. nothing more once the run is over or the table has no row; 5-7. a spawn step every row delay until both
+    /// sides have sent everything; 8. the field clear; 9. the next level, started as a routine of its own.
+    /// </summary>
+    private sealed class ClassicLevel(GenEnemy spawner) : IEnumerator, IStoppableStep
+    {
+        private int _step;
+        private object? _current;
+        private DataEnemy? _table;
+        private int _lv;
+        private bool _hasRow;
+        private float _delay;
+
+        /// <summary>Its routine runs (it has neither ended nor been stopped).</summary>
+        public bool Busy { get; private set; }
+
+        /// <summary>
+        /// Inside <see cref="MoveNext"/>: a routine stopped from within its own step (a handler of the level start
+        /// switching the spawner off) must not be taken up again before that step has returned.
+        /// </summary>
+        public bool Stepping { get; private set; }
+
+        public object? Current => _current;
+
+        public ClassicLevel Begin()
         {
-            bool rejected = table!.IsRejected(lv);
-            count = rejected ? Math.Max(0, table.count[lv]) : table.count[lv];
-            speedMove = table.speedMove[lv];
-            isQueue = table.isQueue[lv];
-            LevelStarted?.Invoke();
+            Busy = true;
+            _step = 0;
+            _current = null;
+            _table = null;
+            return this;
         }
-        else
+
+        public bool MoveNext()
         {
-            GameSession.Of(World).IsEndGame = true;
-            TableEnded?.Invoke();
-        }
-
-        // 3.
-        yield return _levelStartPause ??= Wait.Seconds(0.5f);
-
-        // 4.
-        if (GameSession.Of(World).IsEndGame || !hasRow) yield break;
-
-        // 5-7. Spawn or idle until both sides have sent everything.
-        if (TotalCount() > 0)
-        {
-            float delay = table!.timeDelay[lv];
-            if (!(delay > 0f) || !float.IsFinite(delay)) delay = FallbackDelay;
-            while (true)
+            Stepping = true;
+            try
             {
-                if (count > 0) SpawnStep(table, lv);
-                yield return SpawnWait(delay);
-                int total = TotalCount();
-                ClearListPath();
-                if (total <= 0) break;
+                return Step();
+            }
+            finally
+            {
+                Stepping = false;
             }
         }
 
-        // 8. Field clear.
-        yield return _fieldClear ??= Wait.Until(() => !AnyEnemyOnField());
+        private bool Step()
+        {
+            var g = spawner;
+            switch (_step)
+            {
+                case 0:
+                    // 1. Lock-step.
+                    return Yield(1, g._levelsInStep ??= Wait.Until(g.LevelsInStep));
+                case 1:
+                    // 2. Level start.
+                    _table = g.data;
+                    _lv = g.level;
+                    _hasRow = _table != null && _lv >= 0 && _lv < _table.LevelCount;
+                    if (_hasRow)
+                    {
+                        bool rejected = _table!.IsRejected(_lv);
+                        g.count = rejected ? Math.Max(0, _table.count[_lv]) : _table.count[_lv];
+                        g.speedMove = _table.speedMove[_lv];
+                        g.isQueue = _table.isQueue[_lv];
+                        g.LevelStarted?.Invoke();
+                    }
+                    else
+                    {
+                        GameSession.Of(g.World).IsEndGame = true;
+                        g.TableEnded?.Invoke();
+                    }
+                    // 3.
+                    return Yield(2, g._levelStartPause ??= Wait.Seconds(0.5f));
+                case 2:
+                    // 4.
+                    if (GameSession.Of(g.World).IsEndGame || !_hasRow) return End();
+                    // 5-7. Spawn or idle until both sides have sent everything.
+                    if (g.TotalCount() > 0)
+                    {
+                        float delay = _table!.timeDelay[_lv];
+                        if (!(delay > 0f) || !float.IsFinite(delay)) delay = FallbackDelay;
+                        _delay = delay;
+                        return SpawnAndWait();
+                    }
+                    return AwaitFieldClear();
+                case 3:
+                    int total = g.TotalCount();
+                    g.ClearListPath();
+                    if (total <= 0) return AwaitFieldClear();
+                    return SpawnAndWait();
+                case 4:
+                    // 9. Next level.
+                    g.level++;
+                    g.SetupEnemy();
+                    g.ClearListPath();
+                    return End();
+                default:
+                    return false;
+            }
+        }
 
-        // 9. Next level.
-        level++;
-        SetupEnemy();
-        ClearListPath();
+        private bool SpawnAndWait()
+        {
+            if (spawner.count > 0) spawner.SpawnStep(_table!, _lv);
+            return Yield(3, spawner.SpawnWait(_delay));
+        }
+
+        // 8. Field clear.
+        private bool AwaitFieldClear() => Yield(4, spawner._fieldClear ??= Wait.Until(spawner.FieldClear));
+
+        private bool Yield(int next, object wait)
+        {
+            _step = next;
+            _current = wait;
+            return true;
+        }
+
+        private bool End()
+        {
+            _step = -1;
+            _current = null;
+            _table = null;
+            Busy = false;
+            return false;
+        }
+
+        void IStoppableStep.OnRoutineStopped()
+        {
+            _table = null;
+            Busy = false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>One spawn step of the Classic routine at level entry <paramref name="lv"/>.</summary>

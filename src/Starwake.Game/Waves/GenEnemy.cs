@@ -31,7 +31,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     public int level { get; set; }
 
     /// <summary>The points prepared for the enemy about to be spawned.</summary>
-    public List<Vec3> listPath = new();
+    public List<Vec3> listPath = new(EnemyController.PathCapacity);
 
     /// <summary>Flight duration in seconds handed to spawned enemies.</summary>
     public float speedMove;
@@ -56,6 +56,8 @@ public sealed partial class GenEnemy : Component, ISpawner
     public GenEnemy[] genEnemys = [];
 
     private Routine? _routine;
+    private readonly List<GenEnemy> _gathered = new(2);
+    private GamePrefs? _prefs;
 
     /// <summary>Classic: a level of the table begins on this side (the screens show the level banner).</summary>
     public event Action? LevelStarted;
@@ -64,7 +66,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     public event Action? TableEnded;
 
     /// <summary>True while a wave routine of this spawner runs.</summary>
-    public bool IsRunning => _routine is { IsDone: false };
+    public bool IsRunning => _routine is { IsDone: false } || _classic is { Busy: true };
 
     /// <summary>Right side for path mirroring: world x above 0.</summary>
     public bool IsRight => Entity.Position.X > 0f;
@@ -92,6 +94,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     {
         CancelInvoke(nameof(CallSetupEnemy));
         _routine = null;
+        _classic = null;
     }
 
     /// <summary>Gathers both spawners and starts the routine for the stored mode.</summary>
@@ -99,13 +102,31 @@ public sealed partial class GenEnemy : Component, ISpawner
     {
         var root = Entity;
         while (root.Parent != null) root = root.Parent;
-        genEnemys = [.. root.GetComponentsInChildren<GenEnemy>(false)];
-        if (new GamePrefs(World.Prefs).Mode == GameMode.Classic) SetupEnemy();
+        // The same two spawners at every run start and revival: the array is made again only when they differ.
+        _gathered.Clear();
+        root.GetComponentsInChildren(false, _gathered);
+        if (!SameSpawners(_gathered, genEnemys)) genEnemys = [.. _gathered];
+        _gathered.Clear();
+        if ((_prefs ??= new GamePrefs(World.Prefs)).Mode == GameMode.Classic) SetupEnemy();
         else SetupEnemy2();
     }
 
+    private static bool SameSpawners(List<GenEnemy> found, GenEnemy[] known)
+    {
+        if (found.Count != known.Length) return false;
+        for (int i = 0; i < known.Length; i++)
+            if (found[i] != known[i]) return false;
+        return true;
+    }
+
     /// <summary>Starts the Classic routine at the current level.</summary>
-    public void SetupEnemy() => _routine = StartRoutine(ClassicRoutine());
+    public void SetupEnemy()
+    {
+        var steps = FreeClassicLevel();
+        _routine = null;
+        _classic = RunRoutine(steps.Begin()) ? steps : null;
+        if (_classic == null) ((IStoppableStep)steps).OnRoutineStopped();
+    }
 
     /// <summary>Starts the Freestyle routine.</summary>
     public void SetupEnemy2() => _routine = StartRoutine(FreestyleRoutine());
@@ -118,6 +139,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     {
         StopAllRoutines();
         _routine = null;
+        _classic = null;
         // Off at once, gone at the frame's end: a spawner switched off and on again in the same frame (a restart)
         // must not wake the enemies it is removing, whose guns would fire a last volley into the new run.
         foreach (var child in Entity.Children.ToArray())

@@ -121,6 +121,26 @@ public sealed class FeedbackTests
         Assert.True(RealGame.Shown(game.Ui.levelSummaryText?.Entity));
     }
 
+    [Fact]
+    public void The_level_summary_stays_up_after_both_spawners_have_started_the_level()
+    {
+        // The spawner that waited for the other in lock-step starts the level a frame later; that second start must
+        // neither blank the line (nothing cleared since the first) nor play the jingle again.
+        var game = new RealGame(seed: 8).StartRun();
+        Assert.True(game.Host.StepUntil(() => { game.Ship.GrantMercy(1f); return game.Left.level == 1 && game.Right.level == 1; }, 60f), "level 1 never cleared");
+        Assert.True(game.Host.StepUntil(() => { game.Ship.GrantMercy(1f); return RealGame.Shown(game.Ui.levelSummaryText?.Entity); }, 1f), "no summary shown");
+        string line = game.Ui.LevelSummary;
+        Assert.StartsWith("LEVEL 1 CLEAR", line);
+
+        for (int i = 0; i < 60; i++)
+        {
+            game.Ship.GrantMercy(1f);
+            game.Host.Step();
+            Assert.Equal(line, game.Ui.LevelSummary);
+        }
+        Assert.True(RealGame.Shown(game.Ui.levelSummaryText?.Entity));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

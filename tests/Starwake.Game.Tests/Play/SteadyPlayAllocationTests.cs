@@ -23,11 +23,11 @@ public sealed class SteadyPlayAllocationTests
     private sealed class Play(RealGame game)
     {
         private readonly SteeringBot _bot = new();
-        private string? _score;
+        private string? _score, _summary;
 
         public RealGame Game => game;
 
-        /// <summary>Bytes of new score texts shown in the measured frames (the one allocation play may make, see below).</summary>
+        /// <summary>Bytes of new score and level summary texts shown in the measured frames (the allocations play may make, see below).</summary>
         public long ScoreTextBytes;
 
         /// <summary>Runs before each frame, unmeasured: what holds the scene in the state under test.</summary>
@@ -71,7 +71,35 @@ public sealed class SteadyPlayAllocationTests
                 ScoreTextBytes += GC.GetAllocatedBytesForCurrentThread() - at;
             }
             _score = shown;
+            // So does a level's summary line (its kills, coins and seconds): the string itself is taken off.
+            var summary = game.Ui.levelSummaryText?.Value;
+            if (measure && summary is { Length: > 0 } && !ReferenceEquals(summary, _summary))
+            {
+                long at = GC.GetAllocatedBytesForCurrentThread();
+                _ = new string(summary.AsSpan());
+                ScoreTextBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+            }
+            _summary = summary;
             return bytes;
+        }
+
+        /// <summary>Bytes the game allocated in one frame, less the new texts it had to make; no window is noted.</summary>
+        public long MeasuredFrame()
+        {
+            ScoreTextBytes = 0;
+            long bytes = Frame(measure: true);
+            return bytes - ScoreTextBytes;
+        }
+
+        /// <summary>Bytes over the frames until <paramref name="done"/> holds (at most <paramref name="max"/>), as one window.</summary>
+        public long WindowUntil(Func<bool> done, int max)
+        {
+            ScoreTextBytes = 0;
+            long bytes = 0;
+            int n = 0;
+            for (; n < max && !done(); n++) bytes += Frame(measure: true);
+            Windows.Add((n, bytes - ScoreTextBytes));
+            return bytes - ScoreTextBytes;
         }
 
         public long QuietestWindow()
@@ -166,20 +194,103 @@ public sealed class SteadyPlayAllocationTests
     }
 
     [Fact]
+    public void A_death_and_a_revival_after_the_first_allocate_nothing()
+    {
+        // Freestyle, as the benchmark plays it: the ship is shot down unshielded, its explosion plays out, the game
+        // over opens and the player revives it (as the rewarded video's button does, inside a frame); play then goes
+        // on behind the shield for two seconds.
+        var game = new RealGame(seed: 21).StartRun(classic: false);
+        var ship = game.Ship;
+        bool kill = false;
+        int deaths = 0, revivals = 0;
+        var play = new Play(game) { Hold = () => ship.isShield = ship.Entity.ActiveSelf };
+        play.Fire = () =>
+        {
+            if (kill && ship.Entity.ActiveSelf && !ship.IsInvulnerable)
+            {
+                kill = false;
+                ship.isShield = false;
+                ship.OnHit(float.MaxValue);
+                deaths++;
+            }
+            else if (game.Ui.gameOverPanel is { ActiveInHierarchy: true })
+            {
+                ship.HoiSinh(true);
+                revivals++;
+            }
+        };
+        play.Frames(60 * 30);
+
+        // One window: from the fatal hit to two seconds after the revival.
+        long Cycle(bool measure)
+        {
+            kill = true;
+            int died = deaths, revived = revivals;
+            long bytes = 0;
+            if (measure) bytes += play.WindowUntil(() => revivals > revived, 60 * 10);
+            else for (int guard = 0; revivals == revived && guard < 60 * 10; guard++) play.Frames(1);
+            Assert.True(deaths == died + 1 && revivals == revived + 1, "the ship did not die and come back");
+            if (measure) bytes += play.Window(120);
+            else play.Frames(120);
+            Assert.True(ship.Entity.ActiveSelf, "the revived ship is not in play");
+            return bytes;
+        }
+
+        Cycle(measure: false);
+        Cycle(measure: false);
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++) quietest = Math.Min(quietest, Cycle(measure: true));
+
+        Assert.True(quietest == 0, play.Report);
+    }
+
+    [Fact]
+    public void A_level_start_of_a_level_seen_before_allocates_nothing()
+    {
+        // The same level over and over (see below). Each window holds the last two seconds of a level (its last
+        // enemies leaving the field) and the first two of the next (its start: banner, summary, routine, first spawns).
+        var game = RepeatedLevelGame(level: 3).StartRun();
+        var play = new Play(game) { Hold = () => game.Ship.isShield = true };
+        play.Frames(60 * 90);
+
+        var recent = new Queue<long>();
+        long quietest = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            int level = game.Left.level;
+            recent.Clear();
+            for (int guard = 0; game.Left.level == level && guard < 60 * 120; guard++)
+            {
+                recent.Enqueue(play.MeasuredFrame());
+                if (recent.Count > 120) recent.Dequeue();
+            }
+            Assert.True(game.Left.level == level + 1, $"level {level + 1} did not end");
+            long bytes = recent.Sum();
+            for (int i = 0; i < 120; i++) bytes += play.MeasuredFrame();
+            Assert.True(game.Left.level == level + 1, "the window ran past the next level's start");
+            Assert.True(game.Ui.levelSummaryText is { Value.Length: > 0 }, $"no summary of the level shown: '{game.Ui.levelSummaryText?.Value}' level {game.Left.level}");
+            play.Windows.Add((recent.Count + 120, bytes));
+            quietest = Math.Min(quietest, bytes);
+        }
+
+        Assert.True(quietest == 0, play.Report);
+    }
+
+    // The built-in table's fourth level (a formation of eight a side) in every row, so the level comes round
+    // again and again: its enemies, paths and bullets have been in play before, as in a level being replayed.
+    private static RealGame RepeatedLevelGame(int level) => new(seed: 18, beforeBoot: w =>
+    {
+        var rows = w.Assets.LoadText(Data.AssetName)!.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var table = new StringBuilder(rows[0]).Append('\n');
+        // Rows 0-49 and 100-149 are the right spawner's levels, 50-99 and 150-199 the left one's.
+        for (int row = 0; row < Data.RowsRead; row++) table.Append(rows[1 + (row / 50 % 2 == 0 ? level : 50 + level)]).Append('\n');
+        w.Assets.Register(Data.AssetName, table.ToString());
+    });
+
+    [Fact]
     public void A_classic_level_allocates_nothing()
     {
-        // The built-in table's fourth level (a formation of eight a side) in every row, so the level comes round
-        // again and again: its enemies, paths and bullets have been in play before, as in a level being replayed.
-        const int Level = 3;
-        var game = new RealGame(seed: 18, beforeBoot: w =>
-        {
-            var rows = w.Assets.LoadText(Data.AssetName)!.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            var table = new StringBuilder(rows[0]).Append('\n');
-            // Rows 0-49 and 100-149 are the right spawner's levels, 50-99 and 150-199 the left one's.
-            for (int row = 0; row < Data.RowsRead; row++) table.Append(rows[1 + (row / 50 % 2 == 0 ? Level : 50 + Level)]).Append('\n');
-            w.Assets.Register(Data.AssetName, table.ToString());
-        });
-        game.StartRun();
+        var game = RepeatedLevelGame(level: 3).StartRun();
         var play = new Play(game) { Hold = () => game.Ship.isShield = true };
         play.Frames(60 * 90);
         int coins = game.Ship.coin;

@@ -121,9 +121,14 @@ public sealed class LaserBeamTests
         Assert.Null(beam.HitParticle);
         Assert.Null(beam.MeltParticle);
         Assert.True(beam.LaserOn);
+        // Out of play at once, back in the entity pool for the next beam (which takes them up again).
+        Assert.False(hit.ActiveInHierarchy);
+        Assert.False(melt.ActiveInHierarchy);
+        Assert.True(rig.World.Pool.IsPooled(hit));
+        Assert.True(rig.World.Pool.IsPooled(melt));
         rig.Host.Step();
-        Assert.True(hit.IsDestroyed);
-        Assert.True(melt.IsDestroyed);
+        Assert.Same(hit, beam.HitParticle);
+        Assert.Same(melt, beam.MeltParticle);
     }
 
     [Fact]

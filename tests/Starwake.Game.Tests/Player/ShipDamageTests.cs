@@ -174,7 +174,12 @@ public sealed class ShipDamageTests
         Assert.Equal(0f, rig.World.Time.TimeScale);
         Assert.Equal("345", rig.Ui.scoreTextGameOverPanel!.Value);
         rig.Host.Step();
-        Assert.Null(rig.World.FindComponent<ExplosionPlayer>(includeInactive: true));
+        // The explosion is out of play, waiting in the entity pool for the next death.
+        var explosion = rig.World.FindComponent<ExplosionPlayer>(includeInactive: true);
+        Assert.NotNull(explosion);
+        Assert.False(explosion!.Entity.ActiveInHierarchy);
+        Assert.True(rig.World.Pool.IsPooled(explosion.Entity));
+        Assert.Null(rig.World.FindComponent<ExplosionPlayer>());
     }
 
     [Fact]

@@ -6,12 +6,12 @@ using Starwake.Game.Session;
 namespace Starwake.Game.Arena.Effects;
 
 /// <summary>
-/// The ship's death explosion. A fixed time after it starts (as long as its particles live) it destroys itself,
-/// marks the run as over and opens the game-over screen: the only way to that screen after a death. The wait is a
-/// fixed time rather than "until the particles die" so the run ends on the same tick however its effects are drawn,
-/// or without them (a replay verified headless).
+/// The ship's death explosion, a pooled effect. A fixed time after it starts (as long as its particles live) it goes
+/// back to the entity pool, marks the run as over and opens the game-over screen: the only way to that screen after a
+/// death. The wait is a fixed time rather than "until the particles die" so the run ends on the same tick however its
+/// effects are drawn, or without them (a replay verified headless).
 /// The game over belongs to the run the ship died in: when the player has left that run meanwhile, or the ship is
-/// back in play, the explosion only removes itself.
+/// back in play, the explosion only leaves.
 /// </summary>
 public sealed class ExplosionPlayer : Component
 {
@@ -19,20 +19,47 @@ public sealed class ExplosionPlayer : Component
     public float gameOverDelay = 1.5f;
 
     private int _run;
+    private GameOverCheck? _check;
 
+    // One check routine per explosion, taken up again by each activation (the engine stops it when the effect goes
+    // off), so a death after the first allocates nothing.
     public override void OnEnable()
     {
         _run = GameSession.Of(World).RunNumber;
-        StartRoutine(CheckIfAlive());
+        RunRoutine((_check ??= new GameOverCheck(this)).Restart());
     }
 
-    private IEnumerator CheckIfAlive()
+    /// <summary>Waits <see cref="gameOverDelay"/>, then recycles the explosion and ends the run it belongs to.</summary>
+    private sealed class GameOverCheck(ExplosionPlayer owner) : IEnumerator
     {
-        yield return Wait.Seconds(gameOverDelay);
-        Entity.Destroy();
-        var session = GameSession.Of(World);
-        if (session.RunNumber != _run) yield break;
-        if (session.Ship is { } ship && ship.Entity.ActiveSelf) yield break;
-        session.ReportShipLost();
+        private WaitSeconds? _wait; // read-only to the scheduler: one per explosion, made again only if the delay changes
+        private bool _begun;
+
+        public object? Current => _wait;
+
+        public GameOverCheck Restart()
+        {
+            _begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                if (_wait == null || _wait.Seconds != owner.gameOverDelay) _wait = Wait.Seconds(owner.gameOverDelay);
+                return true;
+            }
+            var world = owner.World;
+            world.Pool.Recycle(owner.Entity);
+            var session = GameSession.Of(world);
+            if (session.RunNumber != owner._run) return false;
+            if (session.Ship is { } ship && ship.Entity.ActiveSelf) return false;
+            session.ReportShipLost();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -105,7 +105,28 @@ public sealed class EffectLifetimeTests
         var ps = e.GetComponent<ParticleSystem>()!;
         host.StepFrames(50);
         Assert.True(ps.IsAlive(true));
-        Assert.True(host.StepUntil(() => e.IsDestroyed, 1f));
+        Assert.True(host.StepUntil(() => !e.ActiveSelf, 1f));
         Assert.InRange(world.Time.Now, 1.1f, 1.6f);
+        Assert.Equal(1, world.Pool.FreeCount(PlayerEffects.DeathExplosion));
+    }
+
+    [Fact]
+    public void A_death_explosion_from_the_pool_plays_again_as_long_as_a_new_one()
+    {
+        var (world, host) = Rig();
+        var first = world.Pool.Spawn(PlayerEffects.DeathExplosion, Vec3.Zero, null);
+        Assert.True(host.StepUntil(() => !first.ActiveSelf, 2f));
+
+        float start = world.Time.Now;
+        var again = world.Pool.Spawn(PlayerEffects.DeathExplosion, new Vec3(1f, 2f, 0f), null);
+        Assert.Same(first, again);
+        Assert.Equal(new Vec3(1f, 2f, 0f), again.Position);
+        var systems = again.GetComponentsInChildren<ParticleSystem>();
+        Assert.Equal(4, systems.Count);
+        host.StepFrames(5);
+        Assert.All(systems, ps => Assert.True(ps.IsAlive(false), $"{ps.Entity.Name} does not play again"));
+        Assert.True(host.StepUntil(() => !again.ActiveSelf, 2f));
+        Assert.InRange(world.Time.Now - start, 1.1f, 1.6f);
+        Assert.Equal(1, world.Pool.FreeCount(PlayerEffects.DeathExplosion));
     }
 }

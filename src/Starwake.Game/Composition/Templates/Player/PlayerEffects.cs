@@ -60,7 +60,7 @@ public static class PlayerEffects
 
     /// <summary>
     /// The ship's death explosion: a fireball, a flash, sparks and smoke whose particles have all died out within
-    /// 1.5 s; then its component opens the game-over screen. Created outside the pool; it destroys itself.
+    /// 1.5 s; then its component returns it to the entity pool and opens the game-over screen.
     /// </summary>
     public static readonly EntityTemplate DeathExplosion = new("DeathExplosion", w =>
     {
@@ -89,7 +89,7 @@ public static class PlayerEffects
         return e;
     });
 
-    /// <summary>Glow at the ship laser's muzzle while the beam is on (created and destroyed by the laser).</summary>
+    /// <summary>Glow at the ship laser's muzzle while the beam is on (taken from the entity pool by the laser and given back).</summary>
     public static readonly EntityTemplate LaserMeltShip = Glow("LaserMeltShip", SpriteIds.LaserMuzzleShip, 0.9f, Cyan);
 
     /// <summary>Glow where the ship's beam hits.</summary>
