@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Starwake.Engine.Threading;
 
 /// <summary>
@@ -20,8 +18,10 @@ public sealed class WorkerPool
 {
     private const int IdleMilliseconds = 3000;
 
-    // How long an idle worker stays awake for the next call (µs): the gaps between a frame's calls are mostly shorter.
-    private const long AwakeMicroseconds = 1500;
+    // How long an idle worker stays awake for the next call, in spins of SpinIterations: about 1.5 ms (the runtime
+    // scales a spin-wait to a fixed length, about 0.7 µs for 20 iterations measured here). The gaps between a boss
+    // frame's calls are mostly shorter. Counted, not timed: the pool never reads a clock.
+    private const int AwakeSpins = 2000, SpinIterations = 20;
 
     private readonly object _gate = new();
     private readonly SemaphoreSlim _wake = new(0);
@@ -139,16 +139,14 @@ public sealed class WorkerPool
     private void WorkerLoop()
     {
         int joined = 0;
-        long awakeTicks = AwakeMicroseconds * Stopwatch.Frequency / 1_000_000;
         while (true)
         {
             if (TryJoin(ref joined)) continue;
             // Awake for a while: the next call of the frame usually comes soon.
-            long until = Stopwatch.GetTimestamp() + awakeTicks;
             bool came = false;
-            while (Stopwatch.GetTimestamp() < until)
+            for (int spin = 0; spin < AwakeSpins; spin++)
             {
-                Thread.SpinWait(20);
+                Thread.SpinWait(SpinIterations);
                 int call = Volatile.Read(ref _call);
                 if ((call & 1) != 0 && call != joined) { came = true; break; }
             }
