@@ -77,20 +77,33 @@ public sealed class DrawList
     /// </summary>
     internal int ReserveBare()
     {
-        if (_count == _items.Length)
-        {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _index, _items.Length);
-            Array.Resize(ref _group, _items.Length);
-            Array.Resize(ref _groupSeen, _items.Length);
-            Array.Resize(ref _keys, _items.Length);
-            Array.Resize(ref _sprites, _items.Length);
-            Array.Resize(ref _form, _items.Length);
-        }
+        if (_count == _items.Length) Grow(_count + 1);
         return _count++;
     }
 
-    /// <summary>Sets up a slot taken with <see cref="ReserveBare"/>; touches only that slot.</summary>
+    /// <summary>Takes the next <paramref name="slots"/> slots at once, like as many <see cref="ReserveBare()"/> calls; returns the first.</summary>
+    internal int ReserveBare(int slots)
+    {
+        if (_count + slots > _items.Length) Grow(_count + slots);
+        int first = _count;
+        _count += slots;
+        return first;
+    }
+
+    private void Grow(int needed)
+    {
+        int size = _items.Length * 2;
+        while (size < needed) size *= 2;
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _index, size);
+        Array.Resize(ref _group, size);
+        Array.Resize(ref _groupSeen, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _sprites, size);
+        Array.Resize(ref _form, size);
+    }
+
+    /// <summary>Sets up a slot taken with <see cref="ReserveBare()"/>; touches only that slot.</summary>
     internal void InitReserved(int i, long group)
     {
         _index[i] = i; // before a sort, draw order is insertion order

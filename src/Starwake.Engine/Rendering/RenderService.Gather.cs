@@ -140,6 +140,14 @@ public sealed partial class RenderService
     private Measured[] _measured = new Measured[256];
     private Action<int, int>? _measureRange, _writeRange;
 
+    // The parallel gather works in fixed blocks of sources (the same whatever the threads). Per block: the sprites it
+    // keeps and culls, and whether a source in it gathers itself; the slot of its first kept sprite, or −1 when its
+    // sprites' slots were taken one by one around such a source (then _gatherSlot holds them).
+    private const int GatherBlockShift = 11, GatherBlock = 1 << GatherBlockShift;
+    private int[] _blockKept = new int[8], _blockCulled = new int[8], _blockFirst = new int[8];
+    private bool[] _blockSerial = new bool[8];
+    private int _gatherCount;
+
     private void GatherOne(int i, DrawList list)
     {
         var s = _sources[i];
@@ -153,9 +161,10 @@ public sealed partial class RenderService
     }
 
     /// <summary>
-    /// The same items in the same order as the serial gather: sprites are measured and culled in parallel, then, in
-    /// source order on this thread, each kept sprite takes the next slot and every other source gathers as usual;
-    /// last, the sprites' items are written into their slots in parallel.
+    /// The same items in the same order as the serial gather: sprites are measured and culled in parallel, block by
+    /// block; then, in source order on this thread, each block's kept sprites take the next slots at once (one by one,
+    /// with every other source gathering as usual, in a block that holds such a source); last, the sprites' items are
+    /// written into their slots in parallel.
     /// </summary>
     private void GatherParallel(DrawList list, int n)
     {
@@ -167,49 +176,99 @@ public sealed partial class RenderService
             _gatherSlot = new int[c];
             _measured = new Measured[c];
         }
-        var pool = Threading.WorkerPool.Of(_world);
-        pool.For(n, 2048, _measureRange ??= MeasureRange);
-        for (int i = 0; i < n; i++)
+        int blocks = (n + GatherBlock - 1) >> GatherBlockShift;
+        if (_blockKept.Length < blocks)
         {
-            switch (_gatherKind[i])
+            int c = _blockKept.Length;
+            while (c < blocks) c *= 2;
+            _blockKept = new int[c];
+            _blockCulled = new int[c];
+            _blockFirst = new int[c];
+            _blockSerial = new bool[c];
+        }
+        _gatherCount = n;
+        var pool = Threading.WorkerPool.Of(_world);
+        pool.For(blocks, 1, _measureRange ??= MeasureBlocks);
+        for (int b = 0; b < blocks; b++)
+        {
+            if (!_blockSerial[b])
             {
-                case GatherKept: _gatherSlot[i] = list.ReserveBare(); break;
-                case GatherCulled: CulledCount++; break;
-                case GatherSerially: GatherOne(i, list); break;
+                _blockFirst[b] = list.ReserveBare(_blockKept[b]);
+                CulledCount += _blockCulled[b];
+                continue;
+            }
+            _blockFirst[b] = -1;
+            int end = Math.Min(n, (b + 1) << GatherBlockShift);
+            for (int i = b << GatherBlockShift; i < end; i++)
+            {
+                switch (_gatherKind[i])
+                {
+                    case GatherKept: _gatherSlot[i] = list.ReserveBare(); break;
+                    case GatherCulled: CulledCount++; break;
+                    case GatherSerially: GatherOne(i, list); break;
+                }
             }
         }
-        pool.For(n, 2048, _writeRange ??= WriteRange);
+        pool.For(blocks, 1, _writeRange ??= WriteBlocks);
     }
 
-    private void MeasureRange(int start, int end)
+    private void MeasureBlocks(int firstBlock, int endBlock)
+    {
+        for (int b = firstBlock; b < endBlock; b++)
+        {
+            int start = b << GatherBlockShift;
+            MeasureRange(b, start, Math.Min(_gatherCount, start + GatherBlock));
+        }
+    }
+
+    private void MeasureRange(int block, int start, int end)
     {
         bool cull = _cull;
         var data = _data;
         var rows = _world.Transforms.Rows;
+        int kept = 0, culled = 0;
+        bool serial = false;
         for (int i = start; i < end; i++)
         {
             ref var d = ref data[i];
-            if ((d.Flags & SpriteFlags.Drawn) == 0) { _gatherKind[i] = d.Flags == SpriteFlags.Other ? GatherSerially : GatherNothing; continue; }
+            if ((d.Flags & SpriteFlags.Drawn) == 0)
+            {
+                bool other = d.Flags == SpriteFlags.Other;
+                serial |= other;
+                _gatherKind[i] = other ? GatherSerially : GatherNothing;
+                continue;
+            }
             if (!Measure(ref d, rows, out _measured[i])) { _gatherKind[i] = GatherNothing; continue; }
             ref readonly var m = ref _measured[i];
             bool inside = !cull || (m.Position.X + m.Radius >= _viewMin.X && m.Position.X - m.Radius <= _viewMax.X
                                     && m.Position.Y + m.Radius >= _viewMin.Y && m.Position.Y - m.Radius <= _viewMax.Y);
             _gatherKind[i] = inside ? GatherKept : GatherCulled;
+            if (inside) kept++;
+            else culled++;
         }
+        _blockKept[block] = kept;
+        _blockCulled[block] = culled;
+        _blockSerial[block] = serial;
     }
 
-    private void WriteRange(int start, int end)
+    private void WriteBlocks(int firstBlock, int endBlock)
     {
         var list = DrawList;
         var data = _data;
-        for (int i = start; i < end; i++)
+        for (int b = firstBlock; b < endBlock; b++)
         {
-            if (_gatherKind[i] != GatherKept) continue;
-            int slot = _gatherSlot[i];
-            ref var d = ref data[i];
-            list.InitReserved(slot, DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order));
-            if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.SpriteSlot(slot), ref d, in _measured[i]);
-            else Write(ref list.Slot(slot), slot, ref d, in _measured[i]);
+            int start = b << GatherBlockShift;
+            int end = Math.Min(_gatherCount, start + GatherBlock);
+            int next = _blockFirst[b];
+            for (int i = start; i < end; i++)
+            {
+                if (_gatherKind[i] != GatherKept) continue;
+                int slot = next >= 0 ? next++ : _gatherSlot[i];
+                ref var d = ref data[i];
+                list.InitReserved(slot, DrawList.GroupOf(DrawSpace.World, d.SortingLayer, d.Order));
+                if ((d.Flags & SpriteFlags.Plain) != 0) WriteCompact(ref list.SpriteSlot(slot), ref d, in _measured[i]);
+                else Write(ref list.Slot(slot), slot, ref d, in _measured[i]);
+            }
         }
     }
 }

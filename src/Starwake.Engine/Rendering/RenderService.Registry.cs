@@ -16,7 +16,7 @@ public sealed partial class RenderService
         if (source.DrawSlot >= 0) return;
         if (_count == _sources.Length)
         {
-            if (!_gathering) CompactIfSparse(); // close holes before growing (never under a running gather)
+            if (!_gathering) CompactNow(); // close holes before growing (never under a running gather)
             if (_count == _sources.Length)
             {
                 Array.Resize(ref _sources, _sources.Length * 2);
@@ -48,26 +48,69 @@ public sealed partial class RenderService
 
     // Holes cost a skipped slot each in the gather; closing them moves every later source, so it waits until they
     // are an eighth of the registry (bullets leave every frame). Order is kept either way, and so are the items.
-    private void CompactIfSparse()
+    // Moving a source touches it (its slot number), a cache miss each at tens of thousands of sources: the closing
+    // is spread over the frames, a slice of the registry per build (see CompactStep), so no frame pays for all.
+    // While it runs, the slots between the write and the read cursor are holes; everything before the write cursor
+    // is closed up, everything from the read cursor on is as it was (new sources join at the end, behind it).
+    private int _sweepRead = -1, _sweepWrite;
+
+    // Sources the closing moves at least per build, and the share of the registry it moves at most beside that:
+    // a whole pass takes about SweepBuilds builds, well inside the time a busy frame flow takes to leave another eighth.
+    private const int MinSweep = 4096, SweepBuilds = 32;
+
+    /// <summary>The build's slice of closing the registry's holes: starts a pass when they are an eighth of it.</summary>
+    private void CompactStep()
     {
-        if (_holes == 0 || _holes * 8 < _count) return;
-        int w = 0;
-        for (int r = 0; r < _count; r++)
+        if (_sweepRead < 0 && !StartSweep()) return;
+        Sweep(Math.Max(MinSweep, _count / SweepBuilds));
+    }
+
+    /// <summary>Closes every hole now (before the registry grows).</summary>
+    private void CompactNow()
+    {
+        if (_sweepRead < 0 && (_holes == 0 || !StartSweep(force: true))) return;
+        Sweep(int.MaxValue);
+    }
+
+    private bool StartSweep(bool force = false)
+    {
+        if (_holes == 0 || (!force && _holes * 8 < _count)) return false;
+        int first = 0;
+        while (first < _count && _sources[first] != null) first++;
+        _sweepRead = _sweepWrite = first;
+        return true;
+    }
+
+    // Moves the live sources of the next `budget` slots down to the write cursor, in order; ends the pass at the end.
+    private void Sweep(int budget)
+    {
+        int w = _sweepWrite, r = _sweepRead;
+        int end = (int)Math.Min(_count, (long)r + budget);
+        var sources = _sources;
+        var data = _data;
+        for (; r < end; r++)
         {
-            var s = _sources[r];
+            var s = sources[r];
             if (s == null) continue;
             if (w != r)
             {
-                _sources[w] = s;
-                _data[w] = _data[r];
+                sources[w] = s;
+                data[w] = data[r];
                 s.DrawSlot = w;
+                sources[r] = null;
+                data[r] = default;
             }
             w++;
         }
-        Array.Clear(_sources, w, _count - w);
-        Array.Clear(_data, w, _count - w);
+        if (r < _count)
+        {
+            _sweepRead = r;
+            _sweepWrite = w;
+            return;
+        }
+        _holes -= _count - w;
         _count = w;
-        _holes = 0;
+        _sweepRead = -1;
     }
 
     /// <summary>What the gather reads of a source, one entry per registry slot.</summary>

@@ -45,6 +45,9 @@ public sealed partial class RenderService
     /// <summary>Enabled renderers and particle systems.</summary>
     public int SourceCount => _count - _holes;
 
+    /// <summary>Slots of the source registry in use, holes included (tests see holes closed with it).</summary>
+    internal int RegistrySlots => _count;
+
     /// <summary>
     /// Adds a callback that appends items (typically <see cref="DrawSpace.Screen"/> ones) every frame, after the world
     /// items are gathered and before sorting. Lower <paramref name="order"/> runs first; equal orders run in the order added.
@@ -88,7 +91,7 @@ public sealed partial class RenderService
         var list = DrawList;
         list.Clear();
         CulledCount = 0;
-        CompactIfSparse();
+        CompactStep();
         float m = MathF.Max(0f, CullMargin);
         Vec2 shake = Camera.ShakeOffset;
         Vec2 min = Camera.ViewMin + shake, max = Camera.ViewMax + shake;

@@ -141,6 +141,9 @@ internal sealed class BulletFlight
             }
             // Each bullet's move reads its target and writes only its own entity, so bullets fly in any order with
             // the same result. Player bullets the aim power-up steers run game code: they follow on this thread.
+            int blocks = (n + SteerBlock - 1) >> SteerBlockShift;
+            if (_steerBlocks.Length < blocks) _steerBlocks = new bool[Math.Max(blocks, _steerBlocks.Length * 2)];
+            else Array.Clear(_steerBlocks, 0, blocks);
             WorkerPool.Of(_owner.World).For(n, 1024, _stepRange ??= (start, end) => StepRange(start, end, steered: false));
             if (_owner.AimSteering != null) StepSteered(n);
         }
@@ -200,12 +203,20 @@ internal sealed class BulletFlight
             if (i + PrefetchAhead < end) Prefetch(_hot[i + PrefetchAhead].Entity);
             ref var h = ref _hot[i];
             if (h.Entity == null || h.ShotFrame == frame) continue;
-            if (!steered && Steered(in h)) continue;
+            if (!steered && Steered(in h))
+            {
+                _steerBlocks[i >> SteerBlockShift] = true; // chunks sharing a block write the same value
+                continue;
+            }
             h.TimeCounter += dt;
             if ((h.Flags & PauseWindowFlag) != 0 && h.PauseTime <= h.TimeCounter && h.TimeCounter < h.ResumeTime) continue;
             Act(i, dt);
         }
     }
+
+    // Blocks of the arrays in which the parallel step left bullets to the steering (StepSteered visits only those).
+    private const int SteerBlockShift = 10, SteerBlock = 1 << SteerBlockShift;
+    private bool[] _steerBlocks = new bool[16];
 
     private void StepSteered(int n)
     {
@@ -213,6 +224,11 @@ internal sealed class BulletFlight
         int frame = _stepFrame;
         for (int i = 0; i < n; i++)
         {
+            if ((i & (SteerBlock - 1)) == 0 && !_steerBlocks[i >> SteerBlockShift])
+            {
+                i += SteerBlock - 1;
+                continue;
+            }
             ref var h = ref _hot[i];
             if (h.Entity == null || h.ShotFrame == frame || !Steered(in h)) continue;
             h.TimeCounter += dt;

@@ -121,20 +121,38 @@ public sealed class RoutineRunner : Component
         _tickFrame = frame;
         var pw = PatternWorld.Of(World);
         _tickCounts = pw.Deactivations;
+        int blocks = (_releaseCount + DueBlock - 1) >> DueBlockShift;
+        if (_dueBlocks.Length < blocks) _dueBlocks = new bool[Math.Max(blocks, _dueBlocks.Length * 2)];
+        else Array.Clear(_dueBlocks, 0, blocks);
         Engine.Threading.WorkerPool.Of(World).For(_releaseCount, 1024, _tickRange ??= TickRange);
         _tickCounts = null;
         int i = 0;
+        int filled = -1;
         while (i < _releaseCount)
         {
+            // A block in which the pre-pass found nothing due is passed over whole: its places still hold the entries
+            // it saw, or entries asked for during this pass (which wait for the next frame). Only the place a removal
+            // just filled from the end holds another entry: it is looked at again whatever its block.
+            if (i != filled && (i & (DueBlock - 1)) == 0 && (i >> DueBlockShift) < blocks && !_dueBlocks[i >> DueBlockShift])
+            {
+                i += DueBlock;
+                continue;
+            }
             ref var r = ref _releases[i];
             if (r.StartFrame == frame || !r.Due) { i++; continue; }
             bool gone = Gone(in r, pw.Deactivations);
             if (!gone && r.Elapsed < r.Time) { r.Due = false; i++; continue; }
             var e = r.Entity;
             RemoveAt(i);
+            filled = i;
             if (!gone) BulletPool.Of(World).ReleaseEntity(e, false);
         }
     }
+
+    // Blocks of the pending releases in which the parallel pre-pass found an entry due (chunks sharing a block write
+    // the same value).
+    private const int DueBlockShift = 10, DueBlock = 1 << DueBlockShift;
+    private bool[] _dueBlocks = new bool[16];
 
     private int[]? _tickCounts;
 
@@ -148,7 +166,9 @@ public sealed class RoutineRunner : Component
             ref var r = ref _releases[i];
             if (r.StartFrame == frame) continue;
             r.Elapsed += dt;
-            r.Due = Gone(in r, counts) || r.Elapsed >= r.Time;
+            bool due = Gone(in r, counts) || r.Elapsed >= r.Time;
+            r.Due = due;
+            if (due) _dueBlocks[i >> DueBlockShift] = true;
         }
     }
 

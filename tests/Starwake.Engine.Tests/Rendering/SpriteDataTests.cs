@@ -137,6 +137,81 @@ public class SpriteDataTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Closing_the_holes_of_a_big_registry_over_several_builds_keeps_the_order_and_ends_closed(bool parallel)
+    {
+        // Big enough that one pass of closing the holes takes several builds: sources leave behind, inside and ahead
+        // of the part already closed up, and join at the end, while the pass runs.
+        var w = NewWorld();
+        var render = RenderService.Of(w);
+        render.ParallelThreshold = parallel ? 1 : int.MaxValue;
+        var live = new List<SpriteRenderer>();
+        int made = 0;
+        for (; made < 20_000; made++) live.Add(Sprite(w, "s" + made, order: made % 3));
+        var rnd = new Random(7);
+        for (int frame = 0; frame < 24; frame++)
+        {
+            if (frame < 16)
+            {
+                for (int k = frame == 0 ? live.Count / 4 : 500; k > 0; k--)
+                {
+                    int i = rnd.Next(live.Count);
+                    if (rnd.Next(3) == 0) live[i].Enabled = false; else w.Destroy(live[i].Entity);
+                    live.RemoveAt(i);
+                }
+                for (int k = rnd.Next(100, 400); k > 0; k--, made++) live.Add(Sprite(w, "s" + made, order: made % 3));
+            }
+            w.Step(1 / 60f);
+
+            var want = live.Select((s, i) => (s.Order, i, s.SpriteId)).OrderBy(x => x.Order).ThenBy(x => x.i).Select(x => x.SpriteId);
+            var got = Enumerable.Range(0, render.DrawList.Count).Select(i => render.DrawList[i].SpriteId);
+            Assert.Equal(want, got);
+            Assert.Equal(live.Count, render.SourceCount);
+        }
+        // Quiet frames since: the last pass has ended, and what holes are left (12,500 sources left in all) are too
+        // few to start another.
+        Assert.InRange(render.RegistrySlots - live.Count, 0, render.RegistrySlots / 8 - 1);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_parallel_gather_lists_what_the_serial_one_does_with_lines_among_thousands_of_sprites(int workers)
+    {
+        // Thousands of sprites in several blocks of the parallel gather: some blocks hold lines (sources that gather
+        // themselves, between the sprites), some sprites are culled, some hidden, orders and layers vary.
+        static List<string> Build(bool parallel, int workers)
+        {
+            var w = NewWorld();
+            w.GetService(_ => new Threading.WorkerPool(workers));
+            var render = RenderService.Of(w);
+            render.ParallelThreshold = parallel ? 1 : int.MaxValue;
+            var rnd = new Random(11);
+            for (int i = 0; i < 9_000; i++)
+            {
+                if (i is 100 or 2_100 or 2_101 or 8_999)
+                {
+                    w.CreateEntity("line" + i).AddComponent(new LineRenderer { SpriteId = "beam" + i }).SetPosition(1, new Vec3(1f, 1f, 0f));
+                    continue;
+                }
+                var s = Sprite(w, "s" + i, order: rnd.Next(3));
+                s.SortingLayer = rnd.Next(2);
+                s.Entity.Position = new Vec3((float)rnd.NextDouble() * 8f - 4f, (float)rnd.NextDouble() * 14f - 7f, 0f);
+                if (i % 13 == 0) s.Visible = false;
+            }
+            w.Step(1 / 60f);
+            var list = render.DrawList;
+            return Enumerable.Range(0, list.Count).Select(i => $"{list[i].SpriteId} {list[i].Kind} {list[i].Position} {list[i].Order} {list[i].SortingLayer} {list[i].Sequence}").ToList();
+        }
+
+        var serial = Build(parallel: false, workers);
+        Assert.Equal(serial, Build(parallel: true, workers));
+        Assert.InRange(serial.Count, 1_000, 8_000); // some culled, some hidden, lines in
+        Assert.Contains(serial, x => x.StartsWith("beam2101 ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_compact_sprite_reads_the_same_as_the_full_item_and_only_plain_world_sprites_are_compact(bool parallel)
     {
         var w = NewWorld();
