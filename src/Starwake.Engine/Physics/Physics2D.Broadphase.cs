@@ -262,23 +262,41 @@ public sealed partial class Physics2D
 
     /// <summary>
     /// Shape, bounds, cells of collider i from its collider row and its entity's transform row; returns its state
-    /// (hashed, oversized, or skipped for a non-finite transform). A collider whose shape needs more than the rows
-    /// hold (an offset, a box at the root, whose angle is its raw local one) computes its shape from the entity,
-    /// which gives the same values by the same formulas.
+    /// (hashed, oversized, or skipped for a non-finite transform). The common case (a circle without offset on a
+    /// fresh row: every bullet) is computed here; the rest goes through <see cref="GatherShapeRare"/>, kept out of
+    /// line so the hot loop stays small enough for the registers.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private byte GatherShape(int i, in ColliderRow cr, in TransformRow t)
     {
+        const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
+        if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh) return GatherShapeRare(i, in cr, in t);
+        // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
+        float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+        float cx = t.Position.X, cy = t.Position.Y, r = cr.A * k;
+        _shape[i] = Shape2D.Circle(cx, cy, r);
+        ref var b = ref _box[i];
+        b.MinX = cx - r; b.MaxX = cx + r;
+        b.MinY = cy - r; b.MaxY = cy + r;
+        return PlaceInCells(i, ref b, in cr, in t);
+    }
+
+    /// <summary>
+    /// <see cref="GatherShape"/> for the rest: a stale row (the entity or an ancestor changed since its values were
+    /// last computed) is brought up to date by the entity first, so from the next step on it is read from the row
+    /// alone; a collider whose shape needs more than the rows hold (an offset, a box at the root, whose angle is its
+    /// raw local one) computes its shape from the entity, which gives the same values by the same formulas.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private byte GatherShapeRare(int i, in ColliderRow cr, in TransformRow t)
+    {
         const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
         const byte boxFresh = circleFresh | TransformStore.FreshAngle;
-        // A stale row (the entity or an ancestor changed since its values were last computed) is brought up to
-        // date by the entity, so from the next step on it is read from the row alone.
         if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
         ref var shape = ref _shape[i];
         ref var b = ref _box[i];
         if (cr.Kind == ShapeKind.Circle)
         {
-            // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
             if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
             {
                 float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
@@ -300,6 +318,13 @@ public sealed partial class Physics2D
             else _colliders[i].ComputeShape(out shape);
             shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
         }
+        return PlaceInCells(i, ref b, in cr, in t);
+    }
+
+    /// <summary>The cells a collider's bounds cover, its layer, trigger flag and id; skipped when the bounds are not finite.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private byte PlaceInCells(int i, ref BroadBox b, in ColliderRow cr, in TransformRow t)
+    {
         // A non-finite transform has no place in space: it takes part in no contact.
         if (!(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY)))
             return StateSkipped;
