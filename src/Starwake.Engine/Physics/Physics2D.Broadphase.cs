@@ -734,43 +734,34 @@ public sealed partial class Physics2D
     }
 
     /// <summary>Collider i against the sorted entries from … to in cell (cx, cy).</summary>
-    private void TestAgainst(int i, int from, int to, int cx, int cy, int chunk)
-    {
-        var sorted = _sorted;
-        var boxes = _box;
-        ref readonly var bi = ref boxes[i];
-        float minX = bi.MinX, minY = bi.MinY, maxX = bi.MaxX, maxY = bi.MaxY;
-        int x0 = bi.CellX0, y0 = bi.CellY0;
-        bool trigger = bi.Trigger;
-        for (int k = from; k < to; k++)
-        {
-            int j = sorted[k];
-            ref readonly var bj = ref boxes[j];
-            if (minX > bj.MaxX || bj.MinX > maxX || minY > bj.MaxY || bj.MinY > maxY) continue;
-            if (!(trigger | bj.Trigger)) continue;
-            // The pair is tested only in the first cell both cover.
-            if (Math.Max(x0, bj.CellX0) != cx || Math.Max(y0, bj.CellY0) != cy) continue;
-            if (chunk < 0) TestShapes(i, j);
-            else TestShapesInto(i, j, chunk);
-        }
-    }
+    private void TestAgainst(int i, int from, int to, int cx, int cy, int chunk) => TestRun(i, from, to, cx, cy, chunk, fixedIsSecond: false);
 
     /// <summary>As <see cref="TestAgainst"/> with collider j fixed as the second of each pair and the first taken from … to.</summary>
-    private void TestAgainstAsSecond(int j, int from, int to, int cx, int cy, int chunk)
+    private void TestAgainstAsSecond(int j, int from, int to, int cx, int cy, int chunk) => TestRun(j, from, to, cx, cy, chunk, fixedIsSecond: true);
+
+    /// <summary>
+    /// One collider against a run of sorted entries in cell (cx, cy); the fixed one is the first or the second of
+    /// each pair tested (the order the pair's contact is keyed and reported in). Inlined into both callers with a
+    /// constant <paramref name="fixedIsSecond"/>, so the inner loop carries no branch on it.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void TestRun(int f, int from, int to, int cx, int cy, int chunk, bool fixedIsSecond)
     {
         var sorted = _sorted;
         var boxes = _box;
-        ref readonly var bj = ref boxes[j];
-        float minX = bj.MinX, minY = bj.MinY, maxX = bj.MaxX, maxY = bj.MaxY;
-        int x0 = bj.CellX0, y0 = bj.CellY0;
-        bool trigger = bj.Trigger;
+        ref readonly var bf = ref boxes[f];
+        float minX = bf.MinX, minY = bf.MinY, maxX = bf.MaxX, maxY = bf.MaxY;
+        int x0 = bf.CellX0, y0 = bf.CellY0;
+        bool trigger = bf.Trigger;
         for (int k = from; k < to; k++)
         {
-            int i = sorted[k];
-            ref readonly var bi = ref boxes[i];
-            if (bi.MinX > maxX || minX > bi.MaxX || bi.MinY > maxY || minY > bi.MaxY) continue;
-            if (!(bi.Trigger | trigger)) continue;
-            if (Math.Max(bi.CellX0, x0) != cx || Math.Max(bi.CellY0, y0) != cy) continue;
+            int o = sorted[k];
+            ref readonly var bo = ref boxes[o];
+            if (minX > bo.MaxX || bo.MinX > maxX || minY > bo.MaxY || bo.MinY > maxY) continue;
+            if (!(trigger | bo.Trigger)) continue;
+            // The pair is tested only in the first cell both cover.
+            if (Math.Max(x0, bo.CellX0) != cx || Math.Max(y0, bo.CellY0) != cy) continue;
+            int i = fixedIsSecond ? o : f, j = fixedIsSecond ? f : o;
             if (chunk < 0) TestShapes(i, j);
             else TestShapesInto(i, j, chunk);
         }
