@@ -863,9 +863,6 @@ public sealed partial class Physics2D
         var state = _state;
         var boxes = _box;
         var buckets = _queryBuckets;
-        int layers = _layersUsed;
-        bool dense = _dense;
-        int gx0 = _gridX0, gy0 = _gridY0, gx1 = _gridX1, gy1 = _gridY1, gw = _gridW;
         int oversized = 0;
         for (int i = from; i < to; i++)
         {
