@@ -122,7 +122,6 @@ public sealed partial class UIManager
         World.Log.Info("=> 05");
     }
 
-    private int _levelSoundFrame = -1;
     private int _levelStarted = -1; // the left spawner's level at the last level start; -1 at a run's start and after a revival
 
     /// <summary>The ship's death explosion has died out: stop time and show the result.</summary>
@@ -254,12 +253,11 @@ public sealed partial class UIManager
         // lock-step) in the next: one jingle and one summary per level. A second summary would find nothing cleared
         // since the first and blank the line.
         int level = genEnemy_Left?.level ?? 0;
-        if (_levelSoundFrame != World.Time.FrameCount && _levelStarted != level)
+        if (_levelStarted != level)
         {
             Engine.Audio.AudioListener.Of(World).PlayOneShot(Content.SoundIds.LevelStart, 0.7f);
             OnLevelStartedFeel();
         }
-        _levelSoundFrame = World.Time.FrameCount;
         _levelStarted = level;
         SetLevelAnim(true);
         SetLevelText();
