@@ -39,7 +39,7 @@ public sealed class PathTweener : Tweener
     /// <summary>Points the tween's arrays hold without growing (a recycled tween keeps its largest path's).</summary>
     internal int PointCapacity => _points.Length;
 
-    /// <summary>A recycled path tween made fresh for <paramref name="points"/>, keeping its arrays where the sizes match.</summary>
+    /// <summary>A recycled path tween made fresh for <paramref name="points"/>, keeping its arrays where they are large enough.</summary>
     internal PathTweener Set(Entity e, IReadOnlyList<Vec3> points, PathType type, PathMode mode)
     {
         _e = e;
