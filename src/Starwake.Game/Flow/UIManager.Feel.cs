@@ -110,6 +110,9 @@ public sealed partial class UIManager
         _ => "",
     };
 
+    // Room for the longest summary line: four 10-digit numbers and the words between them.
+    private const int SummaryCapacity = 128;
+
     // Once per level start (the two spawners call in the same frame): the line of what the level before took.
     private void OnLevelStartedFeel()
     {
@@ -119,18 +122,16 @@ public sealed partial class UIManager
         if (Prefs.Mode == GameMode.Classic) Prefs.ReachLevel(n);
         // Nothing to say at a run's first level, or after a level that had no enemies (a pause in the table).
         bool empty = _levelKills == 0 && now - _levelStartTime < 1f;
-        string line = "";
-        if (_levelsStartedThisRun > 0 && !empty)
-        {
-            // The seconds are formatted apart: a float through the interpolation handler allocates, so the line
-            // would cost more than its own string.
-            Span<char> seconds = stackalloc char[32];
-            if (!(now - _levelStartTime).TryFormat(seconds, out int length, "0", CultureInfo.InvariantCulture)) length = 0;
-            line = string.Create(CultureInfo.InvariantCulture,
-                $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {seconds[..length]} S");
-        }
-        SetText(levelSummaryText, line);
-        Show(levelSummaryText?.Entity, line.Length > 0);
+        // Written into a stack buffer and copied into the text's own: a level start makes no string for its line.
+        Span<char> line = stackalloc char[SummaryCapacity];
+        int length = 0;
+        if (_levelsStartedThisRun > 0 && !empty
+            && !line.TryWrite(CultureInfo.InvariantCulture,
+                $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {now - _levelStartTime:0} S",
+                out length))
+            length = 0;
+        levelSummaryText?.SetChars(line[..length]);
+        Show(levelSummaryText?.Entity, length > 0);
         _levelsStartedThisRun++;
         _levelKills = 0;
         _levelStartCoins = coins;

@@ -22,6 +22,8 @@ public sealed partial class UIManager
         if (text != null) text.Value = value;
     }
 
+    private static void SetNumber(Text? text, int value) => text?.SetNumber(value);
+
     private static string GetText(Text? text) => text?.Value ?? "";
 
     private static void SetFill(Image? image, float fill)
