@@ -64,7 +64,7 @@ public sealed partial class EnemyController : Component, IDamageable
     public readonly List<Vec3> listPath = new(PathCapacity);
 
     /// <summary>Points a flight's list holds without growing: more than any built-in path has.</summary>
-    internal const int PathCapacity = 32;
+    public const int PathCapacity = 32;
 
     /// <summary>Visible field height and width in world units, measured at creation.</summary>
     public float height;

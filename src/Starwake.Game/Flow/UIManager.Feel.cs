@@ -123,13 +123,18 @@ public sealed partial class UIManager
         // Nothing to say at a run's first level, or after a level that had no enemies (a pause in the table).
         bool empty = _levelKills == 0 && now - _levelStartTime < 1f;
         // Written into a stack buffer and copied into the text's own: a level start makes no string for its line.
+        // The seconds are formatted apart: a float through the interpolation handler allocates.
         Span<char> line = stackalloc char[SummaryCapacity];
+        Span<char> seconds = stackalloc char[32];
         int length = 0;
-        if (_levelsStartedThisRun > 0 && !empty
-            && !line.TryWrite(CultureInfo.InvariantCulture,
-                $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {now - _levelStartTime:0} S",
-                out length))
-            length = 0;
+        if (_levelsStartedThisRun > 0 && !empty)
+        {
+            if (!(now - _levelStartTime).TryFormat(seconds, out int secondsLength, "0", CultureInfo.InvariantCulture)) secondsLength = 0;
+            if (!line.TryWrite(CultureInfo.InvariantCulture,
+                    $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {seconds[..secondsLength]} S",
+                    out length))
+                length = 0;
+        }
         levelSummaryText?.SetChars(line[..length]);
         Show(levelSummaryText?.Entity, length > 0);
         _levelsStartedThisRun++;

@@ -143,6 +143,15 @@ public sealed partial class GameSceneBuilder
         else
         {
             var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
+            // The enemies, bullets, drops and effects play will meet, built now (a loading frame) rather than in the
+            // play frame that first sends each kind; only with the game's own enemies (stand-ins bring their own).
+            // Within this step, so loading takes as many frames as before.
+            if (waves.Templates != null)
+            {
+                var content = PlayReserve.Content(waves.Templates).ToArray();
+                PlayReserve.Prepare(_world, content);
+                _ui.topUpReserve = () => PlayReserve.Prepare(_world, content);
+            }
             _ui.genEnemy_Left = waves.Left;
             _ui.genEnemy_Right = waves.Right;
             HudBinding.Bind(_ui, waves.Left);
