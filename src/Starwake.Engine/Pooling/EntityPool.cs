@@ -13,7 +13,9 @@ public sealed class EntityPool
 
     private readonly Dictionary<EntityTemplate, Prepared> _prepared = new(ReferenceEqualityComparer.Instance);
 
-    private readonly List<Physics.Rigidbody2D> _bodies = new();
+    // Made with room for the bodies of any pooled tree, so the first reuse of one grows nothing.
+    private readonly List<Physics.Rigidbody2D> _bodies = new(8);
+    private readonly List<Component> _prepareComponents = new();
 
     // Instances of one template built ahead, and how often an instantiation found none left.
     private sealed class Prepared(int capacity)
@@ -35,7 +37,15 @@ public sealed class EntityPool
     {
         ArgumentNullException.ThrowIfNull(template);
         if (!_prepared.TryGetValue(template, out var p)) _prepared[template] = p = new Prepared(count);
-        while (p.Ready.Count + FreeCount(template) < count) p.Ready.Push(template.Build(_world));
+        while (p.Ready.Count + FreeCount(template) < count)
+        {
+            var e = template.Build(_world);
+            _prepareComponents.Clear();
+            e.GetComponentsInChildren(true, _prepareComponents);
+            foreach (var c in _prepareComponents) _world.Guard(c, static (x, _) => x.Prepare(), null);
+            _prepareComponents.Clear();
+            p.Ready.Push(e);
+        }
         if (!_free.TryGetValue(template, out var stack)) _free[template] = new Stack<Entity>(count);
         else stack.EnsureCapacity(count);
     }

@@ -21,6 +21,14 @@ public sealed class Routine
         Stack.Push(body);
     }
 
+    // A spare record for the reusable list (RoutineScheduler.Prepare): ended, owned by no one until Reuse.
+    internal Routine()
+    {
+        Owner = null!;
+        IsDone = true;
+        Reusable = true;
+    }
+
     /// <summary>Makes an ended reusable routine a fresh one for <paramref name="body"/>.</summary>
     internal void Reuse(Component owner, IEnumerator body)
     {

@@ -47,6 +47,18 @@ public sealed class Text : Graphic
         _value = null;
     }
 
+    /// <summary>
+    /// Grows the buffer to hold <paramref name="capacity"/> characters now (while building the screens), so the first
+    /// <see cref="SetChars"/> or <see cref="SetNumber"/> of a text at most that long allocates nothing either.
+    /// </summary>
+    public void ReserveChars(int capacity)
+    {
+        if (_buffer.Length >= capacity) return;
+        var grown = new char[capacity];
+        _buffer.AsSpan(0, _length).CopyTo(grown);
+        _buffer = grown;
+    }
+
     /// <summary>Shows <paramref name="value"/> in decimal digits (invariant culture, as <c>ToString</c> writes it) without a new string.</summary>
     public void SetNumber(long value)
     {

@@ -35,6 +35,15 @@ public static class PlayReserve
     /// </summary>
     public const int Tweens = 32;
 
+    /// <summary>Children a spawner or the object pool gets room for: the enemies, or the drops and effects, of a busy field.</summary>
+    public const int Children = 128;
+
+    /// <summary>Routine records made ahead: the guns, effects and waves of a busy field, run at once.</summary>
+    public const int Routines = 128;
+
+    /// <summary>Finished firing, aiming and list steps of each kind made ahead, for the guns of a busy field.</summary>
+    public const int Steps = 64;
+
     /// <summary>Instances prepared for a peak: a quarter more, and one at least.</summary>
     public static int CountFor(int peak) => peak + peak / 4 + 1;
 
@@ -69,6 +78,11 @@ public static class PlayReserve
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(content);
         world.Tweens.Prepare(moves: Tweens, rotations: Tweens, paths: Tweens, pathPoints: Enemies.EnemyController.PathCapacity);
+        world.Routines.Prepare(Routines);
+        world.Invokes.Prepare(Routines);
+        // The aim power-up's target finder, a service made on its first use otherwise.
+        Player.AimTargets.Of(world);
+        Patterns.ShotFirings.Prepare(world, Steps);
         var seen = new HashSet<EntityTemplate>(ReferenceEqualityComparer.Instance);
         foreach (var template in content)
         {

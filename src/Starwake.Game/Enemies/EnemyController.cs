@@ -130,6 +130,23 @@ public sealed partial class EnemyController : Component, IDamageable
         Tween.Kill(Entity);
     }
 
+    // Built ahead of play: the flight callbacks, hold and dive step and wait each instance makes once, room for
+    // the hold's routine, and the look's renderer list grown to what it gathers.
+    public override void Prepare()
+    {
+        _die ??= EnemyDie;
+        _toLine ??= ToLine;
+        _fall ??= Fall;
+        _falling ??= new Falling(this);
+        _hold ??= Engine.Routines.Wait.Seconds(HoldSeconds);
+        ReserveRoutines(1);
+        if (Entity.ChildCount > 0)
+        {
+            Entity.GetChild(0).GetComponentsInChildren(true, _renderers);
+            _renderers.Clear();
+        }
+    }
+
     /// <summary>Health at <paramref name="level"/>: one third of the base more for every ten levels.</summary>
     public static float ScaledHealth(float maxHp, int level) => maxHp + maxHp / 3f * (level / 10);
 

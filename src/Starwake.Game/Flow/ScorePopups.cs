@@ -46,8 +46,16 @@ public sealed class ScorePopups : Component
         if (_age.Length == slots.Length) return;
         _age = new float[slots.Length];
         _from = new Vec2[slots.Length];
-        for (int i = 0; i < slots.Length; i++) { _age[i] = float.MaxValue; Hide(slots[i]); }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            _age[i] = float.MaxValue;
+            Hide(slots[i]);
+            slots[i].ReserveChars(LabelCapacity); // the first pop-up of a slot writes into room made now
+        }
     }
+
+    // "+" and the digits of the largest int.
+    private const int LabelCapacity = 11;
 
     /// <summary>Shows "+<paramref name="points"/>" at the world point <paramref name="at"/>; nothing for no points.</summary>
     public void Show(Vec3 at, int points)
@@ -55,7 +63,7 @@ public sealed class ScorePopups : Component
         if (points <= 0 || slots.Length == 0) return;
         EnsureSlots();
         // "+N" written into the slot's own buffer: a new value makes no string.
-        Span<char> label = stackalloc char[21];
+        Span<char> label = stackalloc char[LabelCapacity];
         label[0] = '+';
         points.TryFormat(label[1..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
         int i = _next;

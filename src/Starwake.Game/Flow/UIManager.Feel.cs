@@ -111,7 +111,7 @@ public sealed partial class UIManager
     };
 
     // Room for the longest summary line: four 10-digit numbers and the words between them.
-    private const int SummaryCapacity = 128;
+    internal const int SummaryCapacity = 128;
 
     // Once per level start (the two spawners call in the same frame): the line of what the level before took.
     private void OnLevelStartedFeel()

@@ -47,8 +47,11 @@ public sealed class BulletPool : Component, IBulletRelease
         if (!_pool.TryGetValue(key, out var list))
         {
             _keys.Add(key);
-            _pool[key] = list = new List<Entity>();
-            _free[key] = new FreeHeap();
+            // Sized for the instances prepared while loading, so their first use grows neither.
+            int prepared = World.Pool.PreparedCount(template);
+            _pool[key] = list = new List<Entity>(prepared);
+            _free[key] = new FreeHeap(prepared);
+            Entity.ReserveChildren(Entity.ChildCount + prepared);
         }
 
         if (!forceInstantiate)

@@ -7,8 +7,11 @@ namespace Starwake.Game.Patterns;
 /// </summary>
 internal sealed class FreeHeap
 {
-    private BulletPoolMember[] _items = new BulletPoolMember[16];
+    private BulletPoolMember[] _items;
     private int _count;
+
+    /// <param name="capacity">Instances it holds before it grows (those prepared for the template, say).</param>
+    public FreeHeap(int capacity = 16) => _items = new BulletPoolMember[Math.Max(16, capacity)];
 
     public int Count => _count;
 

@@ -82,6 +82,7 @@ public sealed partial class GenEnemy : Component, ISpawner
         height = cam.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - x0;
         width = cam.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - x0;
         GameSession.Of(World).Register(this);
+        PrepareSpawnWaits();
     }
 
     public override void OnDestroy() => GameSession.Of(World).Leave(this);
