@@ -44,6 +44,20 @@ public static class PlayReserve
     /// <summary>Finished firing, aiming and list steps of each kind made ahead, for the guns of a busy field.</summary>
     public const int Steps = 64;
 
+    /// <summary>The enemies' and the ship's bullets: kept by the bullet pool, which makes room for them too.</summary>
+    public static IReadOnlyList<EntityTemplate> Bullets { get; } =
+    [
+        EnemyBullets.MagentaSmall, EnemyBullets.MagentaLarge, EnemyBullets.OrangeSmall, EnemyBullets.OrangeLarge,
+        EnemyBullets.NeedleMagenta, EnemyBullets.NeedleOrange,
+        PlayerBullets.Cyan, PlayerBullets.Yellow, PlayerBullets.Big, PlayerBullets.Spread,
+    ];
+
+    /// <summary>Colliders and bodies the physics makes room for: the ship's and the enemies' bullets, enemies, drops and edges of a busy field.</summary>
+    public const int Colliders = 512;
+
+    /// <summary>Activations nested in one another that play reaches: a spawn whose guns fire at once, whose bullet hits at once.</summary>
+    public const int Nesting = 8;
+
     /// <summary>Instances prepared for a peak: a quarter more, and one at least.</summary>
     public static int CountFor(int peak) => peak + peak / 4 + 1;
 
@@ -56,13 +70,7 @@ public static class PlayReserve
         ArgumentNullException.ThrowIfNull(enemies);
         foreach (var t in enemies.Classic) yield return t;
         foreach (var t in enemies.Freestyle) yield return t;
-        EntityTemplate[] bullets =
-        [
-            EnemyBullets.MagentaSmall, EnemyBullets.MagentaLarge, EnemyBullets.OrangeSmall, EnemyBullets.OrangeLarge,
-            EnemyBullets.NeedleMagenta, EnemyBullets.NeedleOrange,
-            PlayerBullets.Cyan, PlayerBullets.Yellow, PlayerBullets.Big, PlayerBullets.Spread,
-        ];
-        foreach (var t in bullets) yield return t;
+        foreach (var t in Bullets) yield return t;
         var drops = enemies.Drops;
         if (drops.Coin != null) yield return drops.Coin;
         foreach (var t in drops.ItemsByKind) if (t != null) yield return t;
@@ -79,6 +87,8 @@ public static class PlayReserve
         ArgumentNullException.ThrowIfNull(content);
         world.Tweens.Prepare(moves: Tweens, rotations: Tweens, paths: Tweens, pathPoints: Enemies.EnemyController.PathCapacity);
         world.Routines.Prepare(Routines);
+        world.ReserveNesting(Nesting);
+        Engine.Physics.Physics2D.Of(world).Reserve(Colliders, Colliders);
         world.Invokes.Prepare(Routines);
         // The aim power-up's target finder, a service made on its first use otherwise.
         Player.AimTargets.Of(world);
@@ -91,6 +101,7 @@ public static class PlayReserve
             {
                 if (name != template.Name) continue;
                 world.Pool.Prepare(template, CountFor(peak));
+                if (Bullets.Contains(template)) Patterns.BulletReserve.Add(world, template);
                 break;
             }
         }

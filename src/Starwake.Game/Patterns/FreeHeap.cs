@@ -7,11 +7,14 @@ namespace Starwake.Game.Patterns;
 /// </summary>
 internal sealed class FreeHeap
 {
-    private BulletPoolMember[] _items;
+    private BulletPoolMember[] _items = new BulletPoolMember[16];
     private int _count;
 
-    /// <param name="capacity">Instances it holds before it grows (those prepared for the template, say).</param>
-    public FreeHeap(int capacity = 16) => _items = new BulletPoolMember[Math.Max(16, capacity)];
+    /// <summary>Grows now to hold <paramref name="capacity"/> instances (those prepared for the template).</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (_items.Length < capacity) Array.Resize(ref _items, capacity);
+    }
 
     public int Count => _count;
 

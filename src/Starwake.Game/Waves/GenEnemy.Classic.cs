@@ -59,6 +59,14 @@ public sealed partial class GenEnemy
     private readonly List<ClassicLevel> _classicLevels = new(2);
     private ClassicLevel? _classic;
 
+    private void PrepareClassicLevels()
+    {
+        while (_classicLevels.Count < 2) _classicLevels.Add(new ClassicLevel(this));
+        _levelsInStep ??= Wait.Until(LevelsInStep);
+        _levelStartPause ??= Wait.Seconds(0.5f);
+        _fieldClear ??= Wait.Until(FieldClear);
+    }
+
     private ClassicLevel FreeClassicLevel()
     {
         foreach (var l in _classicLevels)
