@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Starwake.Engine.Physics;
 
 // Broadphase and narrowphase of a step. Per-collider data lives in arrays indexed by the collider's dense slot;
@@ -9,8 +13,10 @@ public sealed partial class Physics2D
     // per collider (dense slot)
     private Shape2D[] _shape = new Shape2D[64];
     private BroadBox[] _box = new BroadBox[64];
-    private int[] _id = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
+    // Layer (low five bits) and trigger flag (TagTrigger) of each collider this step.
+    private byte[] _tag = new byte[64];
     private byte[] _state = new byte[64];
+    private const byte TagTrigger = 0x80, TagLayer = 0x1F;
     // Hashed: binned into the cell grid. Query: looks the hashed colliders up in the grid instead (see
     // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out.
     private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3;
@@ -176,32 +182,51 @@ public sealed partial class Physics2D
     /// </summary>
     private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer, bool listOversized)
     {
+        const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
         uint query = _queryLayers;
-        var rows = _colliderRows;
         var transforms = World.Transforms.Rows;
-        var state = _state;
-        var boxes = _box;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
-        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
+        // Every per-collider array holds at least the registered colliders (EnsureColliderCapacity), so the loop
+        // indexes them by reference without a bounds check each; the transform rows keep theirs.
+        if ((uint)to > (uint)_colliderRows.Length || to > _state.Length || to > _box.Length || to > _tag.Length || to > _shape.Length)
+            throw new InvalidOperationException("Collider arrays are shorter than the colliders.");
+        ref ColliderRow row0 = ref MemoryMarshal.GetArrayDataReference(_colliderRows);
+        ref byte state0 = ref MemoryMarshal.GetArrayDataReference(_state);
+        ref byte tag0 = ref MemoryMarshal.GetArrayDataReference(_tag);
+        ref BroadBox box0 = ref MemoryMarshal.GetArrayDataReference(_box);
+        ref Shape2D shape0 = ref MemoryMarshal.GetArrayDataReference(_shape);
+        var inv = Vector128.Create(_gatherInv);
+        // Extent of the cells in use: lanes 0 and 1 of the minimum, 2 and 3 of the maximum.
+        var lo = Vector128.Create(int.MaxValue);
+        var hi = Vector128.Create(int.MinValue);
         long entries = 0;
         uint used = 0;
         int hashed = 0, oversized = 0;
         for (int i = from; i < to; i++)
         {
-            ref readonly var cr = ref rows[i];
+            ref readonly var cr = ref Unsafe.Add(ref row0, i);
             ref readonly var t = ref transforms[cr.EntitySlot];
-            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
+            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { Unsafe.Add(ref state0, i) = StateSkipped; continue; }
             int layer = t.Layer;
+            Unsafe.Add(ref tag0, i) = (byte)(layer | (cr.Trigger ? TagTrigger : 0));
             if (((query >> layer) & 1) != 0)
             {
-                boxes[i].Layer = layer;
-                state[i] = StateQuery;
+                Unsafe.Add(ref state0, i) = StateQuery;
                 perLayer[layer]++;
                 continue;
             }
-            byte s = GatherShape(i, in cr, in t);
-            state[i] = s;
+            ref var b = ref Unsafe.Add(ref box0, i);
+            byte s;
+            if (cr.Kind == ShapeKind.Circle && !cr.HasOffset && (t.Fresh & allFresh) == allFresh)
+            {
+                // The common case, every bullet: as CircleCollider2D.ComputeShape, the centre at the position and the
+                // radius scaled by the larger |scale|.
+                float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+                float cx = t.Position.X, cy = t.Position.Y, r = cr.A * k;
+                Unsafe.Add(ref shape0, i) = Shape2D.Circle(cx, cy, r);
+                s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv);
+            }
+            else s = GatherShapeRare(i, in cr, in t);
+            Unsafe.Add(ref state0, i) = s;
             if (s == StateSkipped) continue;
             if (s == StateOversized)
             {
@@ -213,20 +238,21 @@ public sealed partial class Physics2D
                 }
                 continue;
             }
-            ref readonly var b = ref boxes[i];
             perLayer[layer]++;
             hashed++;
-            int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
-            entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+            var cells = CellsOf(ref b);
+            entries += (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
             used |= 1u << layer;
-            if (x0 < gx0) gx0 = x0;
-            if (y0 < gy0) gy0 = y0;
-            if (x1 > gx1) gx1 = x1;
-            if (y1 > gy1) gy1 = y1;
+            lo = Vector128.Min(lo, cells);
+            hi = Vector128.Max(hi, cells);
         }
-        st.X0 = gx0; st.Y0 = gy0; st.X1 = gx1; st.Y1 = gy1;
+        st.X0 = lo.GetElement(0); st.Y0 = lo.GetElement(1); st.X1 = hi.GetElement(2); st.Y1 = hi.GetElement(3);
         st.Hashed = hashed; st.Oversized = oversized; st.Used = used; st.Entries = entries;
     }
+
+    /// <summary>The covered cells of a box, (x0, y0, x1, y1), as one vector.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> CellsOf(ref BroadBox b) => Unsafe.As<int, Vector128<int>>(ref b.CellX0);
 
     /// <summary>
     /// Splits the layers in two for this step: query layers, none of which interacts with itself or with another
@@ -266,7 +292,7 @@ public sealed partial class Physics2D
     /// fresh row: every bullet) is computed here; the rest goes through <see cref="GatherShapeRare"/>, kept out of
     /// line so the hot loop stays small enough for the registers.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private byte GatherShape(int i, in ColliderRow cr, in TransformRow t)
     {
         const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
@@ -275,10 +301,7 @@ public sealed partial class Physics2D
         float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
         float cx = t.Position.X, cy = t.Position.Y, r = cr.A * k;
         _shape[i] = Shape2D.Circle(cx, cy, r);
-        ref var b = ref _box[i];
-        b.MinX = cx - r; b.MaxX = cx + r;
-        b.MinY = cy - r; b.MaxY = cy + r;
-        return PlaceInCells(i, ref b, in cr, in t);
+        return PlaceInCells(ref _box[i], Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), Vector128.Create(_gatherInv));
     }
 
     /// <summary>
@@ -287,14 +310,14 @@ public sealed partial class Physics2D
     /// alone; a collider whose shape needs more than the rows hold (an offset, a box at the root, whose angle is its
     /// raw local one) computes its shape from the entity, which gives the same values by the same formulas.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private byte GatherShapeRare(int i, in ColliderRow cr, in TransformRow t)
     {
         const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
         const byte boxFresh = circleFresh | TransformStore.FreshAngle;
         if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
         ref var shape = ref _shape[i];
-        ref var b = ref _box[i];
+        float minX, minY, maxX, maxY;
         if (cr.Kind == ShapeKind.Circle)
         {
             if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
@@ -304,8 +327,8 @@ public sealed partial class Physics2D
             }
             else _colliders[i].ComputeShape(out shape);
             float r = shape.R;
-            b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
-            b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
+            minX = shape.Cx - r; maxX = shape.Cx + r;
+            minY = shape.Cy - r; maxY = shape.Cy + r;
         }
         else
         {
@@ -316,35 +339,28 @@ public sealed partial class Physics2D
                 shape = Shape2D.Box(t.Position.X, t.Position.Y, hx, hy, t.AngleZ);
             }
             else _colliders[i].ComputeShape(out shape);
-            shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
+            shape.GetAabb(out minX, out minY, out maxX, out maxY);
         }
-        return PlaceInCells(i, ref b, in cr, in t);
+        return PlaceInCells(ref _box[i], Vector128.Create(minX, minY, maxX, maxY), Vector128.Create(_gatherInv));
     }
 
-    /// <summary>The cells a collider's bounds cover, its layer, trigger flag and id; skipped when the bounds are not finite.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private byte PlaceInCells(int i, ref BroadBox b, in ColliderRow cr, in TransformRow t)
+    /// <summary>
+    /// Stores the bounds (min x, min y, max x, max y) and the cells they cover in <paramref name="b"/> and returns the
+    /// state: skipped when the bounds are not finite, oversized past <see cref="MaxCellsPerCollider"/> cells. A cell
+    /// is floor(coordinate / cell size), clamped to ±2²⁹ so far-off colliders keep integer cells.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte PlaceInCells(ref BroadBox b, Vector128<float> bounds, Vector128<float> inv)
     {
         // A non-finite transform has no place in space: it takes part in no contact.
-        if (!(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY)))
-            return StateSkipped;
-        float inv = _gatherInv;
-        b.Layer = t.Layer;
-        b.Trigger = cr.Trigger;
-        _id[i] = cr.Id;
-        int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
-        int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
-        b.CellX0 = x0; b.CellY0 = y0; _cellX1[i] = x1; _cellY1[i] = y1;
-        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        var exponent = Vector128.Create(0x7F800000);
+        if (Vector128.EqualsAny(bounds.AsInt32() & exponent, exponent)) return StateSkipped;
+        Unsafe.As<float, Vector128<float>>(ref b.MinX) = bounds;
+        var f = Vector128.Min(Vector128.Max(Vector128.Floor(bounds * inv), Vector128.Create((float)-MaxCellCoord)), Vector128.Create((float)MaxCellCoord));
+        var cells = Vector128.ConvertToInt32(f);
+        Unsafe.As<int, Vector128<int>>(ref b.CellX0) = cells;
+        long span = (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
         return span > MaxCellsPerCollider ? StateOversized : StateHashed;
-    }
-
-    private static int CellOf(float v)
-    {
-        float f = MathF.Floor(v);
-        if (f > MaxCellCoord) return MaxCellCoord;
-        if (f < -MaxCellCoord) return -MaxCellCoord;
-        return (int)f;
     }
 
     /// <summary>
@@ -373,8 +389,7 @@ public sealed partial class Physics2D
         var layerToBucket = _layerToBucket;
         var boxes = _box;
         var state = _state;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
+        var tags = _tag;
         int m = 0;
         if (dense)
         {
@@ -386,8 +401,8 @@ public sealed partial class Physics2D
             {
                 if (state[i] != StateHashed) continue;
                 ref readonly var b = ref boxes[i];
-                int li = layerToBucket[b.Layer];
-                int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+                int li = layerToBucket[tags[i] & TagLayer];
+                int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
                 int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
                 if (x0 == x1 && y0 == y1)
                 {
@@ -422,8 +437,8 @@ public sealed partial class Physics2D
             {
                 if (state[i] != StateHashed) continue;
                 ref readonly var b = ref boxes[i];
-                int li = layerToBucket[b.Layer];
-                int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+                int li = layerToBucket[tags[i] & TagLayer];
+                int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
                 for (int y = y0; y <= y1; y++)
                     for (int x = x0; x <= x1; x++)
                     {
@@ -537,8 +552,7 @@ public sealed partial class Physics2D
     {
         var boxes = _box;
         var state = _state;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
+        var tags = _tag;
         var layerToBucket = _layerToBucket;
         var sorted = _sorted;
         int layers = _layersUsed, gx0 = _gridX0, gy0 = _gridY0, gw = _gridW, rowStep = gw * layers;
@@ -546,8 +560,8 @@ public sealed partial class Physics2D
         {
             if (state[i] != StateHashed) continue;
             ref readonly var b = ref boxes[i];
-            int li = layerToBucket[b.Layer];
-            int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+            int li = layerToBucket[tags[i] & TagLayer];
+            int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
             int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
             for (int y = y0; y <= y1; y++, first += rowStep)
             {
@@ -752,13 +766,14 @@ public sealed partial class Physics2D
         ref readonly var bf = ref boxes[f];
         float minX = bf.MinX, minY = bf.MinY, maxX = bf.MaxX, maxY = bf.MaxY;
         int x0 = bf.CellX0, y0 = bf.CellY0;
-        bool trigger = bf.Trigger;
+        var tags = _tag;
+        bool trigger = (tags[f] & TagTrigger) != 0;
         for (int k = from; k < to; k++)
         {
             int o = sorted[k];
             ref readonly var bo = ref boxes[o];
             if (minX > bo.MaxX || bo.MinX > maxX || minY > bo.MaxY || bo.MinY > maxY) continue;
-            if (!(trigger | bo.Trigger)) continue;
+            if (!trigger && (tags[o] & TagTrigger) == 0) continue;
             // The pair is tested only in the first cell both cover.
             if (Math.Max(x0, bo.CellX0) != cx || Math.Max(y0, bo.CellY0) != cy) continue;
             int i = fixedIsSecond ? o : f, j = fixedIsSecond ? f : o;
@@ -875,7 +890,7 @@ public sealed partial class Physics2D
                 if (st == StateOversized) oversized++;
                 continue;
             }
-            uint mask = buckets[boxes[i].Layer];
+            uint mask = buckets[_tag[i] & TagLayer];
             if (mask != 0) QueryOne(i, mask, chunk);
         }
         return oversized;
@@ -885,7 +900,7 @@ public sealed partial class Physics2D
     private void QueryOne(int i, uint mask, int chunk)
     {
         ref readonly var bi = ref _box[i];
-        int x0 = bi.CellX0, y0 = bi.CellY0, x1 = _cellX1[i], y1 = _cellY1[i];
+        int x0 = bi.CellX0, y0 = bi.CellY0, x1 = bi.CellX1, y1 = bi.CellY1;
         int layers = _layersUsed;
         if (_dense)
         {
@@ -932,14 +947,6 @@ public sealed partial class Physics2D
         }
     }
 
-    /// <summary>Trigger rule, bounds overlap, and the pair's first shared cell is this one.</summary>
-    private static bool Candidate(in BroadBox a, in BroadBox b, int cx, int cy)
-    {
-        if (!(a.Trigger | b.Trigger)) return false;
-        if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) return false;
-        return Math.Max(a.CellX0, b.CellX0) == cx && Math.Max(a.CellY0, b.CellY0) == cy;
-    }
-
     private void TestOversized(int n)
     {
         var boxes = _box;
@@ -947,14 +954,16 @@ public sealed partial class Physics2D
         {
             int o = _oversizedList[k];
             ref readonly var bo = ref boxes[o];
-            uint mask = _matrix[bo.Layer];
+            int to = _tag[o];
+            uint mask = _matrix[to & TagLayer];
             for (int j = 0; j < n; j++)
             {
                 int st = _state[j];
                 if (j == o || st == StateSkipped || (st == StateOversized && j < o)) continue;
                 ref readonly var bj = ref boxes[j];
-                if ((mask & (1u << bj.Layer)) == 0) continue;
-                if (!(bo.Trigger | bj.Trigger)) continue;
+                int tj = _tag[j];
+                if ((mask & (1u << (tj & TagLayer))) == 0) continue;
+                if (((to | tj) & TagTrigger) == 0) continue;
                 if (bo.MinX > bj.MaxX || bj.MinX > bo.MaxX || bo.MinY > bj.MaxY || bj.MinY > bo.MaxY) continue;
                 TestShapes(o, j);
             }
@@ -972,7 +981,7 @@ public sealed partial class Physics2D
     /// <summary>Slots i and j overlap this step: a contact, begun when it was not one in the step before.</summary>
     private void AddContact(int i, int j)
     {
-        long key = PairKey(_id[i], _id[j]);
+        long key = PairKey(_colliderRows[i].Id, _colliderRows[j].Id);
         if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, _colliders[i], _colliders[j]);
     }
 
@@ -985,7 +994,7 @@ public sealed partial class Physics2D
         while (c < n) c *= 2;
         Array.Resize(ref _shape, c);
         Array.Resize(ref _box, c);
-        Array.Resize(ref _id, c); Array.Resize(ref _cellX1, c); Array.Resize(ref _cellY1, c);
+        Array.Resize(ref _tag, c);
         Array.Resize(ref _state, c);
     }
 
