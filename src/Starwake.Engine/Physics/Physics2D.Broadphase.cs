@@ -13,10 +13,12 @@ public sealed partial class Physics2D
     // per collider (dense slot)
     private Shape2D[] _shape = new Shape2D[64];
     private BroadBox[] _box = new BroadBox[64];
-    // Layer (low five bits) and trigger flag (TagTrigger) of each collider this step.
+    // Layer (low five bits), trigger flag and whether _shape holds the shape, of each collider this step. A plain
+    // circle (the common bullet) has no stored shape: the few pairs that reach a shape test compute it again from the
+    // rows, by the same formula, which costs less than writing every bullet's shape every step.
     private byte[] _tag = new byte[64];
     private byte[] _state = new byte[64];
-    private const byte TagTrigger = 0x80, TagLayer = 0x1F;
+    private const byte TagTrigger = 0x80, TagShapeStored = 0x40, TagLayer = 0x1F;
     // Hashed: binned into the cell grid. Query: looks the hashed colliders up in the grid instead (see
     // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out.
     private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3;
@@ -187,13 +189,12 @@ public sealed partial class Physics2D
         var transforms = World.Transforms.Rows;
         // Every per-collider array holds at least the registered colliders (EnsureColliderCapacity), so the loop
         // indexes them by reference without a bounds check each; the transform rows keep theirs.
-        if ((uint)to > (uint)_colliderRows.Length || to > _state.Length || to > _box.Length || to > _tag.Length || to > _shape.Length)
+        if ((uint)to > (uint)_colliderRows.Length || to > _state.Length || to > _box.Length || to > _tag.Length)
             throw new InvalidOperationException("Collider arrays are shorter than the colliders.");
         ref ColliderRow row0 = ref MemoryMarshal.GetArrayDataReference(_colliderRows);
         ref byte state0 = ref MemoryMarshal.GetArrayDataReference(_state);
         ref byte tag0 = ref MemoryMarshal.GetArrayDataReference(_tag);
         ref BroadBox box0 = ref MemoryMarshal.GetArrayDataReference(_box);
-        ref Shape2D shape0 = ref MemoryMarshal.GetArrayDataReference(_shape);
         var inv = Vector128.Create(_gatherInv);
         // Extent of the cells in use: lanes 0 and 1 of the minimum, 2 and 3 of the maximum.
         var lo = Vector128.Create(int.MaxValue);
@@ -220,12 +221,14 @@ public sealed partial class Physics2D
             {
                 // The common case, every bullet: as CircleCollider2D.ComputeShape, the centre at the position and the
                 // radius scaled by the larger |scale|.
-                float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
-                float cx = t.Position.X, cy = t.Position.Y, r = cr.A * k;
-                Unsafe.Add(ref shape0, i) = Shape2D.Circle(cx, cy, r);
+                RowCircle(in cr, in t, out float cx, out float cy, out float r);
                 s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv);
             }
-            else s = GatherShapeRare(i, in cr, in t);
+            else
+            {
+                s = GatherShapeRare(i, in cr, in t);
+                Unsafe.Add(ref tag0, i) |= TagShapeStored;
+            }
             Unsafe.Add(ref state0, i) = s;
             if (s == StateSkipped) continue;
             if (s == StateOversized)
@@ -296,11 +299,12 @@ public sealed partial class Physics2D
     private byte GatherShape(int i, in ColliderRow cr, in TransformRow t)
     {
         const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
-        if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh) return GatherShapeRare(i, in cr, in t);
-        // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
-        float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
-        float cx = t.Position.X, cy = t.Position.Y, r = cr.A * k;
-        _shape[i] = Shape2D.Circle(cx, cy, r);
+        if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh)
+        {
+            _tag[i] |= TagShapeStored;
+            return GatherShapeRare(i, in cr, in t);
+        }
+        RowCircle(in cr, in t, out float cx, out float cy, out float r);
         return PlaceInCells(ref _box[i], Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), Vector128.Create(_gatherInv));
     }
 
@@ -782,10 +786,50 @@ public sealed partial class Physics2D
         }
     }
 
+    /// <summary>
+    /// A plain circle collider's world circle, as CircleCollider2D.ComputeShape gives it: the centre at the position,
+    /// the radius scaled by the larger |scale|.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void RowCircle(in ColliderRow cr, in TransformRow t, out float cx, out float cy, out float r)
+    {
+        float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+        cx = t.Position.X;
+        cy = t.Position.Y;
+        r = cr.A * k;
+    }
+
+    /// <summary>Whether the shapes of slots i and j overlap this step (stored shapes, or plain circles from their rows).</summary>
+    private bool ShapesOverlap(int i, int j)
+    {
+        var tags = _tag;
+        byte ti = tags[i], tj = tags[j];
+        var transforms = World.Transforms.Rows;
+        ref readonly var ri = ref _colliderRows[i];
+        ref readonly var rj = ref _colliderRows[j];
+        if (((ti | tj) & TagShapeStored) == 0)
+        {
+            RowCircle(in ri, in transforms[ri.EntitySlot], out float ax, out float ay, out float ar);
+            RowCircle(in rj, in transforms[rj.EntitySlot], out float bx, out float by, out float br);
+            return Shape2D.CircleCircle(ax, ay, ar, bx, by, br);
+        }
+        var a = ShapeOf(i, ti, in ri, transforms);
+        var b = ShapeOf(j, tj, in rj, transforms);
+        return Shape2D.Overlaps(in a, in b);
+    }
+
+    /// <summary>Slot i's shape: the stored one, or for a plain circle one made from its rows (by value: tests may run on several threads).</summary>
+    private Shape2D ShapeOf(int i, byte tag, in ColliderRow cr, TransformRow[] transforms)
+    {
+        if ((tag & TagShapeStored) != 0) return _shape[i];
+        RowCircle(in cr, in transforms[cr.EntitySlot], out float cx, out float cy, out float r);
+        return Shape2D.Circle(cx, cy, r);
+    }
+
     private void TestShapesInto(int i, int j, int chunk)
     {
         _chunkTests[chunk * ChunkStride]++;
-        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
+        if (!ShapesOverlap(i, j)) return;
         if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return;
         ref int count = ref _chunkPairCount[chunk * ChunkStride];
         var list = _chunkPairs[chunk];
@@ -973,7 +1017,7 @@ public sealed partial class Physics2D
     private void TestShapes(int i, int j)
     {
         _shapeTests++;
-        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
+        if (!ShapesOverlap(i, j)) return;
         if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return; // two colliders of one entity
         AddContact(i, j);
     }
