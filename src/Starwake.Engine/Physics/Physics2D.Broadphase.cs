@@ -77,7 +77,7 @@ public sealed partial class Physics2D
             SortEntries();
         }
         TestCells();
-        GatherAndQuery(n);
+        QueryGrid(n);
         TestOversized(n);
         (_prev, _cur) = (_cur, _prev);
         LastStepShapeTests = _shapeTests;
@@ -176,11 +176,10 @@ public sealed partial class Physics2D
     }
 
     /// <summary>
-    /// The shape pass over colliders [from, to): shape, bounds, cells and state of every collider on a layer that is
-    /// binned; a collider on a query layer only gets its layer and <see cref="StateQuery"/> here (its shape comes in
-    /// <see cref="GatherAndQuery"/>, once the grid of the binned ones exists). Writes only those slots, and puts the
-    /// span's extent, entries and counts in <paramref name="st"/> and adds its colliders per layer to
-    /// <paramref name="perLayer"/>.
+    /// The shape pass over colliders [from, to): shape, bounds, cells and state of every collider; one on a query
+    /// layer gets <see cref="StateQuery"/> and stays out of the grid's extent and entries (it looks the grid up in
+    /// <see cref="QueryGrid"/>). Writes only those slots, and puts the span's extent, entries and counts in
+    /// <paramref name="st"/> and adds its colliders per layer to <paramref name="perLayer"/>.
     /// </summary>
     private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer, bool listOversized)
     {
@@ -209,12 +208,6 @@ public sealed partial class Physics2D
             if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { Unsafe.Add(ref state0, i) = StateSkipped; continue; }
             int layer = t.Layer;
             Unsafe.Add(ref tag0, i) = (byte)(layer | (cr.Trigger ? TagTrigger : 0));
-            if (((query >> layer) & 1) != 0)
-            {
-                Unsafe.Add(ref state0, i) = StateQuery;
-                perLayer[layer]++;
-                continue;
-            }
             ref var b = ref Unsafe.Add(ref box0, i);
             byte s;
             if (cr.Kind == ShapeKind.Circle && !cr.HasOffset && (t.Fresh & allFresh) == allFresh)
@@ -229,10 +222,10 @@ public sealed partial class Physics2D
                 s = GatherShapeRare(i, in cr, in t);
                 Unsafe.Add(ref tag0, i) |= TagShapeStored;
             }
-            Unsafe.Add(ref state0, i) = s;
-            if (s == StateSkipped) continue;
+            if (s == StateSkipped) { Unsafe.Add(ref state0, i) = s; continue; }
             if (s == StateOversized)
             {
+                Unsafe.Add(ref state0, i) = s;
                 oversized++;
                 if (listOversized)
                 {
@@ -242,6 +235,8 @@ public sealed partial class Physics2D
                 continue;
             }
             perLayer[layer]++;
+            if (((query >> layer) & 1) != 0) { Unsafe.Add(ref state0, i) = StateQuery; continue; }
+            Unsafe.Add(ref state0, i) = StateHashed;
             hashed++;
             var cells = CellsOf(ref b);
             entries += (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
@@ -280,36 +275,19 @@ public sealed partial class Physics2D
             uint row = _matrix[best];
             if ((row & (1u << best)) == 0 && (row & chosen) == 0) chosen |= 1u << best;
         }
-        // Measured: one thread bins and scans cells faster than it looks colliders up one by one, so the split pays
-        // only where the query pass is split across the threads.
+        // Measured: binning many colliders and scanning their cells beats looking each one up, except where the query
+        // pass is split across the threads, or where the grid has more cells than there are colliders to look it up
+        // (few bullets over a wide field of targets), since the cell scan visits every cell.
         long queried = 0;
         for (int l = 0; l < PhysicsLayers.Count; l++)
             if ((chosen & (1u << l)) != 0) queried += perLayer[l];
-        if (queried < ParallelGatherThreshold || Threading.WorkerPool.Of(World).Workers == 0) return 0;
-        return chosen;
+        if (queried == 0) return 0;
+        if (queried >= ParallelGatherThreshold && Threading.WorkerPool.Of(World).Workers > 0) return chosen;
+        return _cellCount >= queried ? chosen : 0;
     }
 
     /// <summary>
-    /// Shape, bounds, cells of collider i from its collider row and its entity's transform row; returns its state
-    /// (hashed, oversized, or skipped for a non-finite transform). The common case (a circle without offset on a
-    /// fresh row: every bullet) is computed here; the rest goes through <see cref="GatherShapeRare"/>, kept out of
-    /// line so the hot loop stays small enough for the registers.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private byte GatherShape(int i, in ColliderRow cr, in TransformRow t)
-    {
-        const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
-        if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh)
-        {
-            _tag[i] |= TagShapeStored;
-            return GatherShapeRare(i, in cr, in t);
-        }
-        RowCircle(in cr, in t, out float cx, out float cy, out float r);
-        return PlaceInCells(ref _box[i], Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), Vector128.Create(_gatherInv));
-    }
-
-    /// <summary>
-    /// <see cref="GatherShape"/> for the rest: a stale row (the entity or an ancestor changed since its values were
+    /// The shape pass for the rest: a stale row (the entity or an ancestor changed since its values were
     /// last computed) is brought up to date by the entity first, so from the next step on it is read from the row
     /// alone; a collider whose shape needs more than the rows hold (an offset, a box at the root, whose angle is its
     /// raw local one) computes its shape from the entity, which gives the same values by the same formulas.
@@ -687,7 +665,6 @@ public sealed partial class Physics2D
         for (int c = 0; c < chunks; c++) _chunkPairs[c] = c < old.Length ? old[c] : new long[64];
         _chunkPairCount = new int[chunks * ChunkStride];
         _chunkTests = new int[chunks * ChunkStride];
-        _chunkOversized = new int[chunks * ChunkStride];
     }
 
     private void TestChunkRange(int first, int last)
@@ -845,20 +822,20 @@ public sealed partial class Physics2D
     }
 
     private int _queryChunks, _queryN;
-    private int[] _chunkOversized = [];
     private Action<int, int>? _queryChunkRange;
 
     /// <summary>
-    /// The second gather pass, for the colliders of the query layers (see <see cref="ChooseQueryLayers"/>): each
-    /// one's shape, then at once its tests against the binned colliders in the cells it covers. For many colliders
-    /// in chunks across the threads, each listing its pairs, taken in chunk order.
+    /// The query pass, for the colliders of the query layers (see <see cref="ChooseQueryLayers"/>): each one's tests
+    /// against the binned colliders in the cells it covers. For many colliders in chunks across the threads, each
+    /// listing its pairs, taken in chunk order.
     /// </summary>
-    private void GatherAndQuery(int n)
+    private void QueryGrid(int n)
     {
         uint query = _queryLayers;
         if (query == 0) return;
         int layers = _layersUsed;
         bool grid = _cellCount > 0 && _entryCount > 0;
+        uint any = 0;
         for (int l = 0; l < PhysicsLayers.Count; l++)
         {
             uint m = 0;
@@ -869,35 +846,32 @@ public sealed partial class Physics2D
                     if ((row & (1u << _bucketToLayer[lb])) != 0) m |= 1u << lb;
             }
             _queryBuckets[l] = m;
+            any |= m;
         }
+        if (any == 0) return;
 
         int queried = n - _hashedCount - _oversizedCount;
         var pool = queried >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
-        int oversized;
         if (pool == null || pool.Workers == 0)
-            oversized = GatherQueryRange(0, n, -1);
-        else
         {
-            int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
-            EnsureTestChunks(chunks);
-            _queryChunks = chunks;
-            _queryN = n;
-            pool.For(chunks, 1, _queryChunkRange ??= QueryChunkRange);
-            oversized = 0;
-            for (int c = 0; c < chunks; c++)
+            QueryRange(0, n, -1);
+            return;
+        }
+        int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
+        EnsureTestChunks(chunks);
+        _queryChunks = chunks;
+        _queryN = n;
+        pool.For(chunks, 1, _queryChunkRange ??= QueryChunkRange);
+        for (int c = 0; c < chunks; c++)
+        {
+            _shapeTests += _chunkTests[c * ChunkStride];
+            var pairs = _chunkPairs[c];
+            for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
             {
-                _shapeTests += _chunkTests[c * ChunkStride];
-                oversized += _chunkOversized[c * ChunkStride];
-                var pairs = _chunkPairs[c];
-                for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
-                {
-                    long p = pairs[k];
-                    AddContact((int)(p >> 32), (int)p);
-                }
+                long p = pairs[k];
+                AddContact((int)(p >> 32), (int)p);
             }
         }
-        // Rare: query colliders too big for the grid join the oversized list (in collider order, as ever).
-        if (oversized > 0) ListOversized(n);
     }
 
     private void QueryChunkRange(int first, int last)
@@ -907,37 +881,22 @@ public sealed partial class Physics2D
             _chunkPairCount[c * ChunkStride] = 0;
             _chunkTests[c * ChunkStride] = 0;
             long n = _queryN;
-            _chunkOversized[c * ChunkStride] = GatherQueryRange((int)(n * c / _queryChunks), (int)(n * (c + 1) / _queryChunks), c);
+            QueryRange((int)(n * c / _queryChunks), (int)(n * (c + 1) / _queryChunks), c);
         }
     }
 
-    /// <summary>
-    /// Shapes of the query colliders in [from, to) and their tests against the grid; chunk −1 adds contacts at once,
-    /// else lists them for that chunk. Returns how many turned out oversized.
-    /// </summary>
-    private int GatherQueryRange(int from, int to, int chunk)
+    /// <summary>The query colliders in [from, to) against the grid; chunk −1 adds contacts at once, else lists them for that chunk.</summary>
+    private void QueryRange(int from, int to, int chunk)
     {
-        var rows = _colliderRows;
-        var transforms = World.Transforms.Rows;
         var state = _state;
-        var boxes = _box;
+        var tags = _tag;
         var buckets = _queryBuckets;
-        int oversized = 0;
         for (int i = from; i < to; i++)
         {
             if (state[i] != StateQuery) continue;
-            ref readonly var cr = ref rows[i];
-            byte st = GatherShape(i, in cr, in transforms[cr.EntitySlot]);
-            if (st != StateHashed)
-            {
-                state[i] = st;
-                if (st == StateOversized) oversized++;
-                continue;
-            }
-            uint mask = buckets[_tag[i] & TagLayer];
+            uint mask = buckets[tags[i] & TagLayer];
             if (mask != 0) QueryOne(i, mask, chunk);
         }
-        return oversized;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
