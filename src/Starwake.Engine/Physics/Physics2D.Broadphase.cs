@@ -20,8 +20,9 @@ public sealed partial class Physics2D
     private byte[] _state = new byte[64];
     private const byte TagTrigger = 0x80, TagShapeStored = 0x40, TagLayer = 0x1F;
     // Hashed: binned into the cell grid. Query: looks the hashed colliders up in the grid instead (see
-    // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out.
-    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3;
+    // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out. Rare: only inside the
+    // shape pass, waiting for its second loop.
+    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3, StateRare = 4;
     private int[] _oversizedList = new int[16];
     private int _oversizedCount;
 
@@ -118,7 +119,8 @@ public sealed partial class Physics2D
         if (pool == null || pool.Workers == 0)
         {
             total = default;
-            GatherSpan(0, n, ref total, perLayer, listOversized: true);
+            GatherSpan(0, n, ref total, perLayer);
+            if (total.Oversized > 0) ListOversized(n);
         }
         else
         {
@@ -158,7 +160,7 @@ public sealed partial class Physics2D
             var layers = _gatherLayers.AsSpan(c * PhysicsLayers.Count, PhysicsLayers.Count);
             layers.Clear();
             GatherStats st = default;
-            GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), ref st, layers, listOversized: false);
+            GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), ref st, layers);
             _gatherStats[c] = st;
         }
     }
@@ -181,7 +183,7 @@ public sealed partial class Physics2D
     /// <see cref="QueryGrid"/>). Writes only those slots, and puts the span's extent, entries and counts in
     /// <paramref name="st"/> and adds its colliders per layer to <paramref name="perLayer"/>.
     /// </summary>
-    private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer, bool listOversized)
+    private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer)
     {
         const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
         uint query = _queryLayers;
@@ -195,12 +197,9 @@ public sealed partial class Physics2D
         ref byte tag0 = ref MemoryMarshal.GetArrayDataReference(_tag);
         ref BroadBox box0 = ref MemoryMarshal.GetArrayDataReference(_box);
         var inv = Vector128.Create(_gatherInv);
-        // Extent of the cells in use: lanes 0 and 1 of the minimum, 2 and 3 of the maximum.
-        var lo = Vector128.Create(int.MaxValue);
-        var hi = Vector128.Create(int.MinValue);
-        long entries = 0;
-        uint used = 0;
-        int hashed = 0, oversized = 0;
+        var sum = GatherSum.Empty;
+        int rare = 0;
+        // No call in this loop, so its sums stay in registers: the rest waits for the second loop below.
         for (int i = from; i < to; i++)
         {
             ref readonly var cr = ref Unsafe.Add(ref row0, i);
@@ -208,49 +207,70 @@ public sealed partial class Physics2D
             if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { Unsafe.Add(ref state0, i) = StateSkipped; continue; }
             int layer = t.Layer;
             Unsafe.Add(ref tag0, i) = (byte)(layer | (cr.Trigger ? TagTrigger : 0));
-            ref var b = ref Unsafe.Add(ref box0, i);
-            byte s;
-            if (cr.Kind == ShapeKind.Circle && !cr.HasOffset && (t.Fresh & allFresh) == allFresh)
+            if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh)
             {
-                // The common case, every bullet: as CircleCollider2D.ComputeShape, the centre at the position and the
-                // radius scaled by the larger |scale|.
-                RowCircle(in cr, in t, out float cx, out float cy, out float r);
-                s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv);
-            }
-            else
-            {
-                s = GatherShapeRare(i, in cr, in t);
-                Unsafe.Add(ref tag0, i) |= TagShapeStored;
-            }
-            if (s == StateSkipped) { Unsafe.Add(ref state0, i) = s; continue; }
-            if (s == StateOversized)
-            {
-                Unsafe.Add(ref state0, i) = s;
-                oversized++;
-                if (listOversized)
-                {
-                    if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                    _oversizedList[_oversizedCount++] = i;
-                }
+                Unsafe.Add(ref state0, i) = StateRare;
+                rare++;
                 continue;
             }
-            perLayer[layer]++;
-            if (((query >> layer) & 1) != 0) { Unsafe.Add(ref state0, i) = StateQuery; continue; }
-            Unsafe.Add(ref state0, i) = StateHashed;
-            hashed++;
-            var cells = CellsOf(ref b);
-            entries += (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
-            used |= 1u << layer;
-            lo = Vector128.Min(lo, cells);
-            hi = Vector128.Max(hi, cells);
+            // The common case, every bullet.
+            ref var b = ref Unsafe.Add(ref box0, i);
+            RowCircle(in cr, in t, out float cx, out float cy, out float r);
+            byte s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv);
+            sum.Add(ref Unsafe.Add(ref state0, i), s, layer, query, perLayer, in b);
         }
-        st.X0 = lo.GetElement(0); st.Y0 = lo.GetElement(1); st.X1 = hi.GetElement(2); st.Y1 = hi.GetElement(3);
-        st.Hashed = hashed; st.Oversized = oversized; st.Used = used; st.Entries = entries;
+        for (int i = from; rare > 0 && i < to; i++)
+        {
+            if (Unsafe.Add(ref state0, i) != StateRare) continue;
+            rare--;
+            ref readonly var cr = ref Unsafe.Add(ref row0, i);
+            byte s = GatherShapeRare(i, in cr, in transforms[cr.EntitySlot]);
+            Unsafe.Add(ref tag0, i) |= TagShapeStored;
+            sum.Add(ref Unsafe.Add(ref state0, i), s, Unsafe.Add(ref tag0, i) & TagLayer, query, perLayer, in Unsafe.Add(ref box0, i));
+        }
+        st.X0 = sum.Lo.GetElement(0); st.Y0 = sum.Lo.GetElement(1); st.X1 = sum.Hi.GetElement(2); st.Y1 = sum.Hi.GetElement(3);
+        st.Hashed = sum.Hashed; st.Oversized = sum.Oversized; st.Used = sum.Used; st.Entries = sum.Entries;
+    }
+
+    /// <summary>What the shape pass adds up over its colliders.</summary>
+    private struct GatherSum
+    {
+        // Extent of the cells in use: lanes 0 and 1 of the minimum, 2 and 3 of the maximum.
+        public Vector128<int> Lo, Hi;
+        public long Entries;
+        public uint Used;
+        public int Hashed, Oversized;
+
+        public static GatherSum Empty => new() { Lo = Vector128.Create(int.MaxValue), Hi = Vector128.Create(int.MinValue) };
+
+        /// <summary>
+        /// A collider placed with result <paramref name="s"/>: its final state (a binned one on a query layer looks
+        /// the grid up instead) and, when binned, its cells and entries in the sums.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(ref byte state, byte s, int layer, uint query, Span<int> perLayer, in BroadBox b)
+        {
+            if (s != StateHashed)
+            {
+                state = s;
+                if (s == StateOversized) Oversized++;
+                return;
+            }
+            perLayer[layer]++;
+            if (((query >> layer) & 1) != 0) { state = StateQuery; return; }
+            state = StateHashed;
+            Hashed++;
+            var cells = CellsOf(in b);
+            Entries += (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
+            Used |= 1u << layer;
+            Lo = Vector128.Min(Lo, cells);
+            Hi = Vector128.Max(Hi, cells);
+        }
     }
 
     /// <summary>The covered cells of a box, (x0, y0, x1, y1), as one vector.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<int> CellsOf(ref BroadBox b) => Unsafe.As<int, Vector128<int>>(ref b.CellX0);
+    private static Vector128<int> CellsOf(in BroadBox b) => Unsafe.As<int, Vector128<int>>(ref Unsafe.AsRef(in b.CellX0));
 
     /// <summary>
     /// Splits the layers in two for this step: query layers, none of which interacts with itself or with another
