@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Starwake.Engine.Physics;
 
 /// <summary>
@@ -144,9 +146,12 @@ public sealed class Rigidbody2D : Component
             s.Velocity = v;
             s.AngularVelocity = w;
         }
-        s.PendingForce = default;
-        s.PendingTorque = 0f;
-        s.Moves = s.HasMoveTarget || v.X != 0f || v.Y != 0f || w != 0f;
+        // Only what changes is written: most bodies (every bullet) carry no force, so their state is only read and
+        // stays clean in the cache. Compared bit for bit, so a −0 is cleared as before.
+        if (Unsafe.As<Vec2, long>(ref s.PendingForce) != 0) s.PendingForce = default;
+        if (BitConverter.SingleToInt32Bits(s.PendingTorque) != 0) s.PendingTorque = 0f;
+        bool moves = s.HasMoveTarget || v.X != 0f || v.Y != 0f || w != 0f;
+        if (s.Moves != moves) s.Moves = moves;
     }
 
     /// <summary>
