@@ -216,8 +216,8 @@ public sealed partial class Physics2D
             // The common case, every bullet.
             ref var b = ref Unsafe.Add(ref box0, i);
             RowCircle(in cr, in t, out float cx, out float cy, out float r);
-            byte s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv);
-            sum.Add(ref Unsafe.Add(ref state0, i), s, layer, query, perLayer, in b);
+            byte s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv, out var cells);
+            sum.Add(ref Unsafe.Add(ref state0, i), s, layer, query, perLayer, cells);
         }
         for (int i = from; rare > 0 && i < to; i++)
         {
@@ -226,7 +226,7 @@ public sealed partial class Physics2D
             ref readonly var cr = ref Unsafe.Add(ref row0, i);
             byte s = GatherShapeRare(i, in cr, in transforms[cr.EntitySlot]);
             Unsafe.Add(ref tag0, i) |= TagShapeStored;
-            sum.Add(ref Unsafe.Add(ref state0, i), s, Unsafe.Add(ref tag0, i) & TagLayer, query, perLayer, in Unsafe.Add(ref box0, i));
+            sum.Add(ref Unsafe.Add(ref state0, i), s, Unsafe.Add(ref tag0, i) & TagLayer, query, perLayer, CellsOf(in Unsafe.Add(ref box0, i)));
         }
         st.X0 = sum.Lo.GetElement(0); st.Y0 = sum.Lo.GetElement(1); st.X1 = sum.Hi.GetElement(2); st.Y1 = sum.Hi.GetElement(3);
         st.Hashed = sum.Hashed; st.Oversized = sum.Oversized; st.Used = sum.Used; st.Entries = sum.Entries;
@@ -248,7 +248,7 @@ public sealed partial class Physics2D
         /// the grid up instead) and, when binned, its cells and entries in the sums.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Add(ref byte state, byte s, int layer, uint query, Span<int> perLayer, in BroadBox b)
+        public void Add(ref byte state, byte s, int layer, uint query, Span<int> perLayer, Vector128<int> cells)
         {
             if (s != StateHashed)
             {
@@ -260,13 +260,20 @@ public sealed partial class Physics2D
             if (((query >> layer) & 1) != 0) { state = StateQuery; return; }
             state = StateHashed;
             Hashed++;
-            var cells = CellsOf(in b);
-            Entries += (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
+            Entries += CellSpan(cells);
             Used |= 1u << layer;
             Lo = Vector128.Min(Lo, cells);
             Hi = Vector128.Max(Hi, cells);
         }
     }
+
+    /// <summary>
+    /// How many cells (x0, y0, x1, y1) covers, from the vector in hand: reading the lanes back from the box just
+    /// stored would wait on the store.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long CellSpan(Vector128<int> cells) =>
+        (long)(cells.GetElement(2) - cells.GetElement(0) + 1) * (cells.GetElement(3) - cells.GetElement(1) + 1);
 
     /// <summary>The covered cells of a box, (x0, y0, x1, y1), as one vector.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -343,7 +350,7 @@ public sealed partial class Physics2D
             else _colliders[i].ComputeShape(out shape);
             shape.GetAabb(out minX, out minY, out maxX, out maxY);
         }
-        return PlaceInCells(ref _box[i], Vector128.Create(minX, minY, maxX, maxY), Vector128.Create(_gatherInv));
+        return PlaceInCells(ref _box[i], Vector128.Create(minX, minY, maxX, maxY), Vector128.Create(_gatherInv), out _);
     }
 
     /// <summary>
@@ -352,17 +359,16 @@ public sealed partial class Physics2D
     /// is floor(coordinate / cell size), clamped to ±2²⁹ so far-off colliders keep integer cells.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static byte PlaceInCells(ref BroadBox b, Vector128<float> bounds, Vector128<float> inv)
+    private static byte PlaceInCells(ref BroadBox b, Vector128<float> bounds, Vector128<float> inv, out Vector128<int> cells)
     {
         // A non-finite transform has no place in space: it takes part in no contact.
         var exponent = Vector128.Create(0x7F800000);
-        if (Vector128.EqualsAny(bounds.AsInt32() & exponent, exponent)) return StateSkipped;
+        if (Vector128.EqualsAny(bounds.AsInt32() & exponent, exponent)) { cells = default; return StateSkipped; }
         Unsafe.As<float, Vector128<float>>(ref b.MinX) = bounds;
         var f = Vector128.Min(Vector128.Max(Vector128.Floor(bounds * inv), Vector128.Create((float)-MaxCellCoord)), Vector128.Create((float)MaxCellCoord));
-        var cells = Vector128.ConvertToInt32(f);
+        cells = Vector128.ConvertToInt32(f);
         Unsafe.As<int, Vector128<int>>(ref b.CellX0) = cells;
-        long span = (long)(b.CellX1 - b.CellX0 + 1) * (b.CellY1 - b.CellY0 + 1);
-        return span > MaxCellsPerCollider ? StateOversized : StateHashed;
+        return CellSpan(cells) > MaxCellsPerCollider ? StateOversized : StateHashed;
     }
 
     /// <summary>

@@ -125,6 +125,7 @@ public sealed class Rigidbody2D : Component
     /// The velocity part of one step of the integration documented on the type; touches only the state, so bodies
     /// integrate in any order (or in parallel) with the same result. Sets <see cref="BodyState.Moves"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void IntegrateVelocity(ref BodyState s, float dt, Vec2 gravity)
     {
         var type = s.Type;
@@ -159,6 +160,7 @@ public sealed class Rigidbody2D : Component
     /// their order, on the stepping thread (a body's entity may sit under another's). A plain move of a root without
     /// children writes only the entity's row in <paramref name="rows"/>, where such an entity keeps its position.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void ApplyMotion(ref BodyState s, Entity e, float dt, TransformRow[] rows)
     {
         if (!s.HasMoveTarget && s.AngularVelocity == 0f)
@@ -175,6 +177,13 @@ public sealed class Rigidbody2D : Component
                 return;
             }
         }
+        ApplyMotionToEntity(ref s, e, dt);
+    }
+
+    /// <summary>The rest of <see cref="ApplyMotion"/>, through the entity: a move target, a turn, or a body in a hierarchy.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyMotionToEntity(ref BodyState s, Entity e, float dt)
+    {
         if (s.HasMoveTarget)
         {
             s.HasMoveTarget = false;
