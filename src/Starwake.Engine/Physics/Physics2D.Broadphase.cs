@@ -671,6 +671,12 @@ public sealed partial class Physics2D
         EnsureTestChunks(chunks);
         _testChunks = chunks;
         pool.For(chunks, 1, _testChunkRange ??= TestChunkRange);
+        TakeChunkPairs(chunks);
+    }
+
+    /// <summary>The pairs the chunks 0 … chunks − 1 listed, added as contacts in chunk order, and their test counts.</summary>
+    private void TakeChunkPairs(int chunks)
+    {
         for (int c = 0; c < chunks; c++)
         {
             _shapeTests += _chunkTests[c * ChunkStride];
@@ -888,16 +894,7 @@ public sealed partial class Physics2D
         _queryChunks = chunks;
         _queryN = n;
         pool.For(chunks, 1, _queryChunkRange ??= QueryChunkRange);
-        for (int c = 0; c < chunks; c++)
-        {
-            _shapeTests += _chunkTests[c * ChunkStride];
-            var pairs = _chunkPairs[c];
-            for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
-            {
-                long p = pairs[k];
-                AddContact((int)(p >> 32), (int)p);
-            }
-        }
+        TakeChunkPairs(chunks);
     }
 
     private void QueryChunkRange(int first, int last)
