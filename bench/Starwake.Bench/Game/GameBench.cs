@@ -14,9 +14,9 @@ namespace Starwake.Bench.Game;
 /// </list>
 /// A frame is one <c>World.Step</c> at 60 frames a second (physics steps, routines, draw list). The bot's steering
 /// runs between frames and is neither timed nor counted. Bytes are every thread's allocations over the measured
-/// frames, divided by the frames. Each case warms up for at least three seconds of wall time first
-/// (Classic and Freestyle in a throwaway run, so the measured run keeps its fixed warm-up in game time; the boss case
-/// also for 16 s of game time, past its bullets' release time, so the pools have grown to what the flow needs).
+/// frames, divided by the frames. Each case warms up for at least three seconds of wall time first in a throwaway
+/// run, so the measured run keeps a fixed warm-up in game time and every run measures the same frames (the boss
+/// case's is 16 s, past its bullets' release time, so the pools have grown to what the flow needs).
 /// Options: <c>--sizes 1000,10000</c> (boss bullet counts), <c>--cases boss,classic</c>, <c>--frames N</c> (boss
 /// frames measured, default 300), <c>--freestyle-warmup S</c> (seconds, default 300), <c>--threads N</c> (worker
 /// threads beside the stepping thread; 0: one thread).
@@ -68,9 +68,16 @@ internal static class GameBench
 
     private static void Boss(int bullets, int frames)
     {
+        // A throwaway level first for the wall-clock warm-up, so the measured level plays a fixed number of frames
+        // before measuring and every run measures the same frames of the game.
+        {
+            var cold = BenchGame.AtBossLevel(bullets, s_workers);
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < BossWarmupFrames || warm.Elapsed < MinWarmup; i++) cold.BossFrame(bullets);
+        }
+        GC.Collect();
         var g = BenchGame.AtBossLevel(bullets, s_workers);
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; i < BossWarmupFrames || warm.Elapsed < MinWarmup; i++) g.BossFrame(bullets);
+        for (int i = 0; i < BossWarmupFrames; i++) g.BossFrame(bullets);
         var times = new double[frames];
         long flying = 0;
         GC.Collect();

@@ -6,10 +6,12 @@ namespace Starwake.Bench.Physics;
 /// <summary>
 /// Trigger physics side by side: N moving trigger bullets against M static targets, <see cref="StepsPerOperation"/>
 /// fixed steps per operation (bullets turn back first, so the workload stays steady). Aether.Physics2D is the baseline;
-/// the engine's goal is at most a tenth of its time with nothing allocated; the raw loop is the floor.
+/// the engine's goal is at most a tenth of its time with nothing allocated; the raw loop is the floor. Three
+/// processes per case: on this kind of machine one process can run the same code up to twice as fast as the next
+/// (where its arrays land in memory), so a single launch says little about a ratio.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 6)]
+[SimpleJob(RunStrategy.Throughput, launchCount: 3, warmupCount: 2, iterationCount: 6)]
 public class PhysicsBenchmarks
 {
     public const int StepsPerOperation = 10;

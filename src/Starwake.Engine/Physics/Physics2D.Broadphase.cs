@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Starwake.Engine.Physics;
 
 // Broadphase and narrowphase of a step. Per-collider data lives in arrays indexed by the collider's dense slot;
@@ -9,11 +13,16 @@ public sealed partial class Physics2D
     // per collider (dense slot)
     private Shape2D[] _shape = new Shape2D[64];
     private BroadBox[] _box = new BroadBox[64];
-    private int[] _id = new int[64], _cellX1 = new int[64], _cellY1 = new int[64];
+    // Layer (low five bits), trigger flag and whether _shape holds the shape, of each collider this step. A plain
+    // circle (the common bullet) has no stored shape: the few pairs that reach a shape test compute it again from the
+    // rows, by the same formula, which costs less than writing every bullet's shape every step.
+    private byte[] _tag = new byte[64];
     private byte[] _state = new byte[64];
+    private const byte TagTrigger = 0x80, TagShapeStored = 0x40, TagLayer = 0x1F;
     // Hashed: binned into the cell grid. Query: looks the hashed colliders up in the grid instead (see
-    // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out.
-    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3;
+    // ChooseQueryLayers). Oversized: tested against everything. Skipped: sits this step out. Rare: only inside the
+    // shape pass, waiting for its second loop.
+    private const byte StateHashed = 0, StateSkipped = 1, StateOversized = 2, StateQuery = 3, StateRare = 4;
     private int[] _oversizedList = new int[16];
     private int _oversizedCount;
 
@@ -69,7 +78,7 @@ public sealed partial class Physics2D
             SortEntries();
         }
         TestCells();
-        GatherAndQuery(n);
+        QueryGrid(n);
         TestOversized(n);
         (_prev, _cur) = (_cur, _prev);
         LastStepShapeTests = _shapeTests;
@@ -110,7 +119,8 @@ public sealed partial class Physics2D
         if (pool == null || pool.Workers == 0)
         {
             total = default;
-            GatherSpan(0, n, ref total, perLayer, listOversized: true);
+            GatherSpan(0, n, ref total, perLayer);
+            if (total.Oversized > 0) ListOversized(n);
         }
         else
         {
@@ -150,7 +160,7 @@ public sealed partial class Physics2D
             var layers = _gatherLayers.AsSpan(c * PhysicsLayers.Count, PhysicsLayers.Count);
             layers.Clear();
             GatherStats st = default;
-            GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), ref st, layers, listOversized: false);
+            GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), ref st, layers);
             _gatherStats[c] = st;
         }
     }
@@ -168,65 +178,106 @@ public sealed partial class Physics2D
     }
 
     /// <summary>
-    /// The shape pass over colliders [from, to): shape, bounds, cells and state of every collider on a layer that is
-    /// binned; a collider on a query layer only gets its layer and <see cref="StateQuery"/> here (its shape comes in
-    /// <see cref="GatherAndQuery"/>, once the grid of the binned ones exists). Writes only those slots, and puts the
-    /// span's extent, entries and counts in <paramref name="st"/> and adds its colliders per layer to
-    /// <paramref name="perLayer"/>.
+    /// The shape pass over colliders [from, to): shape, bounds, cells and state of every collider; one on a query
+    /// layer gets <see cref="StateQuery"/> and stays out of the grid's extent and entries (it looks the grid up in
+    /// <see cref="QueryGrid"/>). Writes only those slots, and puts the span's extent, entries and counts in
+    /// <paramref name="st"/> and adds its colliders per layer to <paramref name="perLayer"/>.
     /// </summary>
-    private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer, bool listOversized)
+    private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer)
     {
+        const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
         uint query = _queryLayers;
-        var rows = _colliderRows;
         var transforms = World.Transforms.Rows;
-        var state = _state;
-        var boxes = _box;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
-        int gx0 = int.MaxValue, gy0 = int.MaxValue, gx1 = int.MinValue, gy1 = int.MinValue;
-        long entries = 0;
-        uint used = 0;
-        int hashed = 0, oversized = 0;
+        // Every per-collider array holds at least the registered colliders (EnsureColliderCapacity), so the loop
+        // indexes them by reference without a bounds check each; the transform rows keep theirs.
+        if ((uint)to > (uint)_colliderRows.Length || to > _state.Length || to > _box.Length || to > _tag.Length)
+            throw new InvalidOperationException("Collider arrays are shorter than the colliders.");
+        ref ColliderRow row0 = ref MemoryMarshal.GetArrayDataReference(_colliderRows);
+        ref byte state0 = ref MemoryMarshal.GetArrayDataReference(_state);
+        ref byte tag0 = ref MemoryMarshal.GetArrayDataReference(_tag);
+        ref BroadBox box0 = ref MemoryMarshal.GetArrayDataReference(_box);
+        var inv = Vector128.Create(_gatherInv);
+        var sum = GatherSum.Empty;
+        int rare = 0;
+        // No call in this loop, so its sums stay in registers: the rest waits for the second loop below.
         for (int i = from; i < to; i++)
         {
-            ref readonly var cr = ref rows[i];
+            ref readonly var cr = ref Unsafe.Add(ref row0, i);
             ref readonly var t = ref transforms[cr.EntitySlot];
-            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { state[i] = StateSkipped; continue; }
+            if ((t.Flags & TransformStore.FlagDestroyQueued) != 0) { Unsafe.Add(ref state0, i) = StateSkipped; continue; }
             int layer = t.Layer;
-            if (((query >> layer) & 1) != 0)
+            Unsafe.Add(ref tag0, i) = (byte)(layer | (cr.Trigger ? TagTrigger : 0));
+            if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh)
             {
-                boxes[i].Layer = layer;
-                state[i] = StateQuery;
-                perLayer[layer]++;
+                Unsafe.Add(ref state0, i) = StateRare;
+                rare++;
                 continue;
             }
-            byte s = GatherShape(i, in cr, in t);
-            state[i] = s;
-            if (s == StateSkipped) continue;
-            if (s == StateOversized)
-            {
-                oversized++;
-                if (listOversized)
-                {
-                    if (_oversizedCount == _oversizedList.Length) Array.Resize(ref _oversizedList, _oversizedList.Length * 2);
-                    _oversizedList[_oversizedCount++] = i;
-                }
-                continue;
-            }
-            ref readonly var b = ref boxes[i];
-            perLayer[layer]++;
-            hashed++;
-            int x0 = b.CellX0, y0 = b.CellY0, x1 = cx1[i], y1 = cy1[i];
-            entries += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-            used |= 1u << layer;
-            if (x0 < gx0) gx0 = x0;
-            if (y0 < gy0) gy0 = y0;
-            if (x1 > gx1) gx1 = x1;
-            if (y1 > gy1) gy1 = y1;
+            // The common case, every bullet.
+            ref var b = ref Unsafe.Add(ref box0, i);
+            RowCircle(in cr, in t, out float cx, out float cy, out float r);
+            byte s = PlaceInCells(ref b, Vector128.Create(cx, cy, cx, cy) + Vector128.Create(-r, -r, r, r), inv, out var cells);
+            sum.Add(ref Unsafe.Add(ref state0, i), s, layer, query, perLayer, cells);
         }
-        st.X0 = gx0; st.Y0 = gy0; st.X1 = gx1; st.Y1 = gy1;
-        st.Hashed = hashed; st.Oversized = oversized; st.Used = used; st.Entries = entries;
+        for (int i = from; rare > 0 && i < to; i++)
+        {
+            if (Unsafe.Add(ref state0, i) != StateRare) continue;
+            rare--;
+            ref readonly var cr = ref Unsafe.Add(ref row0, i);
+            byte s = GatherShapeRare(i, in cr, in transforms[cr.EntitySlot]);
+            Unsafe.Add(ref tag0, i) |= TagShapeStored;
+            sum.Add(ref Unsafe.Add(ref state0, i), s, Unsafe.Add(ref tag0, i) & TagLayer, query, perLayer, CellsOf(in Unsafe.Add(ref box0, i)));
+        }
+        st.X0 = sum.Lo.GetElement(0); st.Y0 = sum.Lo.GetElement(1); st.X1 = sum.Hi.GetElement(2); st.Y1 = sum.Hi.GetElement(3);
+        st.Hashed = sum.Hashed; st.Oversized = sum.Oversized; st.Used = sum.Used; st.Entries = sum.Entries;
     }
+
+    /// <summary>What the shape pass adds up over its colliders.</summary>
+    private struct GatherSum
+    {
+        // Extent of the cells in use: lanes 0 and 1 of the minimum, 2 and 3 of the maximum.
+        public Vector128<int> Lo, Hi;
+        public long Entries;
+        public uint Used;
+        public int Hashed, Oversized;
+
+        public static GatherSum Empty => new() { Lo = Vector128.Create(int.MaxValue), Hi = Vector128.Create(int.MinValue) };
+
+        /// <summary>
+        /// A collider placed with result <paramref name="s"/>: its final state (a binned one on a query layer looks
+        /// the grid up instead) and, when binned, its cells and entries in the sums.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(ref byte state, byte s, int layer, uint query, Span<int> perLayer, Vector128<int> cells)
+        {
+            if (s != StateHashed)
+            {
+                state = s;
+                if (s == StateOversized) Oversized++;
+                return;
+            }
+            perLayer[layer]++;
+            if (((query >> layer) & 1) != 0) { state = StateQuery; return; }
+            state = StateHashed;
+            Hashed++;
+            Entries += CellSpan(cells);
+            Used |= 1u << layer;
+            Lo = Vector128.Min(Lo, cells);
+            Hi = Vector128.Max(Hi, cells);
+        }
+    }
+
+    /// <summary>
+    /// How many cells (x0, y0, x1, y1) covers, from the vector in hand: reading the lanes back from the box just
+    /// stored would wait on the store.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long CellSpan(Vector128<int> cells) =>
+        (long)(cells.GetElement(2) - cells.GetElement(0) + 1) * (cells.GetElement(3) - cells.GetElement(1) + 1);
+
+    /// <summary>The covered cells of a box, (x0, y0, x1, y1), as one vector.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> CellsOf(in BroadBox b) => Unsafe.As<int, Vector128<int>>(ref Unsafe.AsRef(in b.CellX0));
 
     /// <summary>
     /// Splits the layers in two for this step: query layers, none of which interacts with itself or with another
@@ -251,50 +302,31 @@ public sealed partial class Physics2D
             uint row = _matrix[best];
             if ((row & (1u << best)) == 0 && (row & chosen) == 0) chosen |= 1u << best;
         }
-        // Measured: one thread bins and scans cells faster than it looks colliders up one by one, so the split pays
-        // only where the query pass is split across the threads.
+        // Measured: binning many colliders and scanning their cells beats looking each one up, except where the query
+        // pass is split across the threads, or where the grid has more cells than there are colliders to look it up
+        // (few bullets over a wide field of targets), since the cell scan visits every cell.
         long queried = 0;
         for (int l = 0; l < PhysicsLayers.Count; l++)
             if ((chosen & (1u << l)) != 0) queried += perLayer[l];
-        if (queried < ParallelGatherThreshold || Threading.WorkerPool.Of(World).Workers == 0) return 0;
-        return chosen;
+        if (queried == 0) return 0;
+        if (queried >= ParallelGatherThreshold && Threading.WorkerPool.Of(World).Workers > 0) return chosen;
+        return _cellCount >= queried ? chosen : 0;
     }
 
     /// <summary>
-    /// Shape, bounds, cells of collider i from its collider row and its entity's transform row; returns its state
-    /// (hashed, oversized, or skipped for a non-finite transform). The common case (a circle without offset on a
-    /// fresh row: every bullet) is computed here; the rest goes through <see cref="GatherShapeRare"/>, kept out of
-    /// line so the hot loop stays small enough for the registers.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private byte GatherShape(int i, in ColliderRow cr, in TransformRow t)
-    {
-        const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
-        if (cr.Kind != ShapeKind.Circle || cr.HasOffset || (t.Fresh & allFresh) != allFresh) return GatherShapeRare(i, in cr, in t);
-        // As CircleCollider2D.ComputeShape: centre at the position, radius scaled by the larger |scale|.
-        float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
-        float cx = t.Position.X, cy = t.Position.Y, r = cr.A * k;
-        _shape[i] = Shape2D.Circle(cx, cy, r);
-        ref var b = ref _box[i];
-        b.MinX = cx - r; b.MaxX = cx + r;
-        b.MinY = cy - r; b.MaxY = cy + r;
-        return PlaceInCells(i, ref b, in cr, in t);
-    }
-
-    /// <summary>
-    /// <see cref="GatherShape"/> for the rest: a stale row (the entity or an ancestor changed since its values were
+    /// The shape pass for the rest: a stale row (the entity or an ancestor changed since its values were
     /// last computed) is brought up to date by the entity first, so from the next step on it is read from the row
     /// alone; a collider whose shape needs more than the rows hold (an offset, a box at the root, whose angle is its
     /// raw local one) computes its shape from the entity, which gives the same values by the same formulas.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private byte GatherShapeRare(int i, in ColliderRow cr, in TransformRow t)
     {
         const byte circleFresh = TransformStore.FreshPosition | TransformStore.FreshScale;
         const byte boxFresh = circleFresh | TransformStore.FreshAngle;
         if ((t.Fresh & boxFresh) != boxFresh) _colliders[i].Entity.RefreshRow();
         ref var shape = ref _shape[i];
-        ref var b = ref _box[i];
+        float minX, minY, maxX, maxY;
         if (cr.Kind == ShapeKind.Circle)
         {
             if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
@@ -304,8 +336,8 @@ public sealed partial class Physics2D
             }
             else _colliders[i].ComputeShape(out shape);
             float r = shape.R;
-            b.MinX = shape.Cx - r; b.MaxX = shape.Cx + r;
-            b.MinY = shape.Cy - r; b.MaxY = shape.Cy + r;
+            minX = shape.Cx - r; maxX = shape.Cx + r;
+            minY = shape.Cy - r; maxY = shape.Cy + r;
         }
         else
         {
@@ -316,35 +348,27 @@ public sealed partial class Physics2D
                 shape = Shape2D.Box(t.Position.X, t.Position.Y, hx, hy, t.AngleZ);
             }
             else _colliders[i].ComputeShape(out shape);
-            shape.GetAabb(out b.MinX, out b.MinY, out b.MaxX, out b.MaxY);
+            shape.GetAabb(out minX, out minY, out maxX, out maxY);
         }
-        return PlaceInCells(i, ref b, in cr, in t);
+        return PlaceInCells(ref _box[i], Vector128.Create(minX, minY, maxX, maxY), Vector128.Create(_gatherInv), out _);
     }
 
-    /// <summary>The cells a collider's bounds cover, its layer, trigger flag and id; skipped when the bounds are not finite.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private byte PlaceInCells(int i, ref BroadBox b, in ColliderRow cr, in TransformRow t)
+    /// <summary>
+    /// Stores the bounds (min x, min y, max x, max y) and the cells they cover in <paramref name="b"/> and returns the
+    /// state: skipped when the bounds are not finite, oversized past <see cref="MaxCellsPerCollider"/> cells. A cell
+    /// is floor(coordinate / cell size), clamped to ±2²⁹ so far-off colliders keep integer cells.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte PlaceInCells(ref BroadBox b, Vector128<float> bounds, Vector128<float> inv, out Vector128<int> cells)
     {
         // A non-finite transform has no place in space: it takes part in no contact.
-        if (!(float.IsFinite(b.MinX) && float.IsFinite(b.MinY) && float.IsFinite(b.MaxX) && float.IsFinite(b.MaxY)))
-            return StateSkipped;
-        float inv = _gatherInv;
-        b.Layer = t.Layer;
-        b.Trigger = cr.Trigger;
-        _id[i] = cr.Id;
-        int x0 = CellOf(b.MinX * inv), x1 = CellOf(b.MaxX * inv);
-        int y0 = CellOf(b.MinY * inv), y1 = CellOf(b.MaxY * inv);
-        b.CellX0 = x0; b.CellY0 = y0; _cellX1[i] = x1; _cellY1[i] = y1;
-        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-        return span > MaxCellsPerCollider ? StateOversized : StateHashed;
-    }
-
-    private static int CellOf(float v)
-    {
-        float f = MathF.Floor(v);
-        if (f > MaxCellCoord) return MaxCellCoord;
-        if (f < -MaxCellCoord) return -MaxCellCoord;
-        return (int)f;
+        var exponent = Vector128.Create(0x7F800000);
+        if (Vector128.EqualsAny(bounds.AsInt32() & exponent, exponent)) { cells = default; return StateSkipped; }
+        Unsafe.As<float, Vector128<float>>(ref b.MinX) = bounds;
+        var f = Vector128.Min(Vector128.Max(Vector128.Floor(bounds * inv), Vector128.Create((float)-MaxCellCoord)), Vector128.Create((float)MaxCellCoord));
+        cells = Vector128.ConvertToInt32(f);
+        Unsafe.As<int, Vector128<int>>(ref b.CellX0) = cells;
+        return CellSpan(cells) > MaxCellsPerCollider ? StateOversized : StateHashed;
     }
 
     /// <summary>
@@ -373,8 +397,7 @@ public sealed partial class Physics2D
         var layerToBucket = _layerToBucket;
         var boxes = _box;
         var state = _state;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
+        var tags = _tag;
         int m = 0;
         if (dense)
         {
@@ -386,8 +409,8 @@ public sealed partial class Physics2D
             {
                 if (state[i] != StateHashed) continue;
                 ref readonly var b = ref boxes[i];
-                int li = layerToBucket[b.Layer];
-                int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+                int li = layerToBucket[tags[i] & TagLayer];
+                int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
                 int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
                 if (x0 == x1 && y0 == y1)
                 {
@@ -422,8 +445,8 @@ public sealed partial class Physics2D
             {
                 if (state[i] != StateHashed) continue;
                 ref readonly var b = ref boxes[i];
-                int li = layerToBucket[b.Layer];
-                int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+                int li = layerToBucket[tags[i] & TagLayer];
+                int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
                 for (int y = y0; y <= y1; y++)
                     for (int x = x0; x <= x1; x++)
                     {
@@ -537,8 +560,7 @@ public sealed partial class Physics2D
     {
         var boxes = _box;
         var state = _state;
-        var cx1 = _cellX1;
-        var cy1 = _cellY1;
+        var tags = _tag;
         var layerToBucket = _layerToBucket;
         var sorted = _sorted;
         int layers = _layersUsed, gx0 = _gridX0, gy0 = _gridY0, gw = _gridW, rowStep = gw * layers;
@@ -546,8 +568,8 @@ public sealed partial class Physics2D
         {
             if (state[i] != StateHashed) continue;
             ref readonly var b = ref boxes[i];
-            int li = layerToBucket[b.Layer];
-            int x0 = b.CellX0, x1 = cx1[i], y0 = b.CellY0, y1 = cy1[i];
+            int li = layerToBucket[tags[i] & TagLayer];
+            int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
             int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
             for (int y = y0; y <= y1; y++, first += rowStep)
             {
@@ -649,6 +671,12 @@ public sealed partial class Physics2D
         EnsureTestChunks(chunks);
         _testChunks = chunks;
         pool.For(chunks, 1, _testChunkRange ??= TestChunkRange);
+        TakeChunkPairs(chunks);
+    }
+
+    /// <summary>The pairs the chunks 0 … chunks − 1 listed, added as contacts in chunk order, and their test counts.</summary>
+    private void TakeChunkPairs(int chunks)
+    {
         for (int c = 0; c < chunks; c++)
         {
             _shapeTests += _chunkTests[c * ChunkStride];
@@ -669,7 +697,6 @@ public sealed partial class Physics2D
         for (int c = 0; c < chunks; c++) _chunkPairs[c] = c < old.Length ? old[c] : new long[64];
         _chunkPairCount = new int[chunks * ChunkStride];
         _chunkTests = new int[chunks * ChunkStride];
-        _chunkOversized = new int[chunks * ChunkStride];
     }
 
     private void TestChunkRange(int first, int last)
@@ -752,13 +779,14 @@ public sealed partial class Physics2D
         ref readonly var bf = ref boxes[f];
         float minX = bf.MinX, minY = bf.MinY, maxX = bf.MaxX, maxY = bf.MaxY;
         int x0 = bf.CellX0, y0 = bf.CellY0;
-        bool trigger = bf.Trigger;
+        var tags = _tag;
+        bool trigger = (tags[f] & TagTrigger) != 0;
         for (int k = from; k < to; k++)
         {
             int o = sorted[k];
             ref readonly var bo = ref boxes[o];
             if (minX > bo.MaxX || bo.MinX > maxX || minY > bo.MaxY || bo.MinY > maxY) continue;
-            if (!(trigger | bo.Trigger)) continue;
+            if (!trigger && (tags[o] & TagTrigger) == 0) continue;
             // The pair is tested only in the first cell both cover.
             if (Math.Max(x0, bo.CellX0) != cx || Math.Max(y0, bo.CellY0) != cy) continue;
             int i = fixedIsSecond ? o : f, j = fixedIsSecond ? f : o;
@@ -767,10 +795,50 @@ public sealed partial class Physics2D
         }
     }
 
+    /// <summary>
+    /// A plain circle collider's world circle, as CircleCollider2D.ComputeShape gives it: the centre at the position,
+    /// the radius scaled by the larger |scale|.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void RowCircle(in ColliderRow cr, in TransformRow t, out float cx, out float cy, out float r)
+    {
+        float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
+        cx = t.Position.X;
+        cy = t.Position.Y;
+        r = cr.A * k;
+    }
+
+    /// <summary>Whether the shapes of slots i and j overlap this step (stored shapes, or plain circles from their rows).</summary>
+    private bool ShapesOverlap(int i, int j)
+    {
+        var tags = _tag;
+        byte ti = tags[i], tj = tags[j];
+        var transforms = World.Transforms.Rows;
+        ref readonly var ri = ref _colliderRows[i];
+        ref readonly var rj = ref _colliderRows[j];
+        if (((ti | tj) & TagShapeStored) == 0)
+        {
+            RowCircle(in ri, in transforms[ri.EntitySlot], out float ax, out float ay, out float ar);
+            RowCircle(in rj, in transforms[rj.EntitySlot], out float bx, out float by, out float br);
+            return Shape2D.CircleCircle(ax, ay, ar, bx, by, br);
+        }
+        var a = ShapeOf(i, ti, in ri, transforms);
+        var b = ShapeOf(j, tj, in rj, transforms);
+        return Shape2D.Overlaps(in a, in b);
+    }
+
+    /// <summary>Slot i's shape: the stored one, or for a plain circle one made from its rows (by value: tests may run on several threads).</summary>
+    private Shape2D ShapeOf(int i, byte tag, in ColliderRow cr, TransformRow[] transforms)
+    {
+        if ((tag & TagShapeStored) != 0) return _shape[i];
+        RowCircle(in cr, in transforms[cr.EntitySlot], out float cx, out float cy, out float r);
+        return Shape2D.Circle(cx, cy, r);
+    }
+
     private void TestShapesInto(int i, int j, int chunk)
     {
         _chunkTests[chunk * ChunkStride]++;
-        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
+        if (!ShapesOverlap(i, j)) return;
         if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return;
         ref int count = ref _chunkPairCount[chunk * ChunkStride];
         var list = _chunkPairs[chunk];
@@ -786,20 +854,20 @@ public sealed partial class Physics2D
     }
 
     private int _queryChunks, _queryN;
-    private int[] _chunkOversized = [];
     private Action<int, int>? _queryChunkRange;
 
     /// <summary>
-    /// The second gather pass, for the colliders of the query layers (see <see cref="ChooseQueryLayers"/>): each
-    /// one's shape, then at once its tests against the binned colliders in the cells it covers. For many colliders
-    /// in chunks across the threads, each listing its pairs, taken in chunk order.
+    /// The query pass, for the colliders of the query layers (see <see cref="ChooseQueryLayers"/>): each one's tests
+    /// against the binned colliders in the cells it covers. For many colliders in chunks across the threads, each
+    /// listing its pairs, taken in chunk order.
     /// </summary>
-    private void GatherAndQuery(int n)
+    private void QueryGrid(int n)
     {
         uint query = _queryLayers;
         if (query == 0) return;
         int layers = _layersUsed;
         bool grid = _cellCount > 0 && _entryCount > 0;
+        uint any = 0;
         for (int l = 0; l < PhysicsLayers.Count; l++)
         {
             uint m = 0;
@@ -810,35 +878,23 @@ public sealed partial class Physics2D
                     if ((row & (1u << _bucketToLayer[lb])) != 0) m |= 1u << lb;
             }
             _queryBuckets[l] = m;
+            any |= m;
         }
+        if (any == 0) return;
 
         int queried = n - _hashedCount - _oversizedCount;
         var pool = queried >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
-        int oversized;
         if (pool == null || pool.Workers == 0)
-            oversized = GatherQueryRange(0, n, -1);
-        else
         {
-            int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
-            EnsureTestChunks(chunks);
-            _queryChunks = chunks;
-            _queryN = n;
-            pool.For(chunks, 1, _queryChunkRange ??= QueryChunkRange);
-            oversized = 0;
-            for (int c = 0; c < chunks; c++)
-            {
-                _shapeTests += _chunkTests[c * ChunkStride];
-                oversized += _chunkOversized[c * ChunkStride];
-                var pairs = _chunkPairs[c];
-                for (int k = 0, m = _chunkPairCount[c * ChunkStride]; k < m; k++)
-                {
-                    long p = pairs[k];
-                    AddContact((int)(p >> 32), (int)p);
-                }
-            }
+            QueryRange(0, n, -1);
+            return;
         }
-        // Rare: query colliders too big for the grid join the oversized list (in collider order, as ever).
-        if (oversized > 0) ListOversized(n);
+        int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
+        EnsureTestChunks(chunks);
+        _queryChunks = chunks;
+        _queryN = n;
+        pool.For(chunks, 1, _queryChunkRange ??= QueryChunkRange);
+        TakeChunkPairs(chunks);
     }
 
     private void QueryChunkRange(int first, int last)
@@ -848,44 +904,29 @@ public sealed partial class Physics2D
             _chunkPairCount[c * ChunkStride] = 0;
             _chunkTests[c * ChunkStride] = 0;
             long n = _queryN;
-            _chunkOversized[c * ChunkStride] = GatherQueryRange((int)(n * c / _queryChunks), (int)(n * (c + 1) / _queryChunks), c);
+            QueryRange((int)(n * c / _queryChunks), (int)(n * (c + 1) / _queryChunks), c);
         }
     }
 
-    /// <summary>
-    /// Shapes of the query colliders in [from, to) and their tests against the grid; chunk −1 adds contacts at once,
-    /// else lists them for that chunk. Returns how many turned out oversized.
-    /// </summary>
-    private int GatherQueryRange(int from, int to, int chunk)
+    /// <summary>The query colliders in [from, to) against the grid; chunk −1 adds contacts at once, else lists them for that chunk.</summary>
+    private void QueryRange(int from, int to, int chunk)
     {
-        var rows = _colliderRows;
-        var transforms = World.Transforms.Rows;
         var state = _state;
-        var boxes = _box;
+        var tags = _tag;
         var buckets = _queryBuckets;
-        int oversized = 0;
         for (int i = from; i < to; i++)
         {
             if (state[i] != StateQuery) continue;
-            ref readonly var cr = ref rows[i];
-            byte st = GatherShape(i, in cr, in transforms[cr.EntitySlot]);
-            if (st != StateHashed)
-            {
-                state[i] = st;
-                if (st == StateOversized) oversized++;
-                continue;
-            }
-            uint mask = buckets[boxes[i].Layer];
+            uint mask = buckets[tags[i] & TagLayer];
             if (mask != 0) QueryOne(i, mask, chunk);
         }
-        return oversized;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void QueryOne(int i, uint mask, int chunk)
     {
         ref readonly var bi = ref _box[i];
-        int x0 = bi.CellX0, y0 = bi.CellY0, x1 = _cellX1[i], y1 = _cellY1[i];
+        int x0 = bi.CellX0, y0 = bi.CellY0, x1 = bi.CellX1, y1 = bi.CellY1;
         int layers = _layersUsed;
         if (_dense)
         {
@@ -932,14 +973,6 @@ public sealed partial class Physics2D
         }
     }
 
-    /// <summary>Trigger rule, bounds overlap, and the pair's first shared cell is this one.</summary>
-    private static bool Candidate(in BroadBox a, in BroadBox b, int cx, int cy)
-    {
-        if (!(a.Trigger | b.Trigger)) return false;
-        if (a.MinX > b.MaxX || b.MinX > a.MaxX || a.MinY > b.MaxY || b.MinY > a.MaxY) return false;
-        return Math.Max(a.CellX0, b.CellX0) == cx && Math.Max(a.CellY0, b.CellY0) == cy;
-    }
-
     private void TestOversized(int n)
     {
         var boxes = _box;
@@ -947,14 +980,16 @@ public sealed partial class Physics2D
         {
             int o = _oversizedList[k];
             ref readonly var bo = ref boxes[o];
-            uint mask = _matrix[bo.Layer];
+            int to = _tag[o];
+            uint mask = _matrix[to & TagLayer];
             for (int j = 0; j < n; j++)
             {
                 int st = _state[j];
                 if (j == o || st == StateSkipped || (st == StateOversized && j < o)) continue;
                 ref readonly var bj = ref boxes[j];
-                if ((mask & (1u << bj.Layer)) == 0) continue;
-                if (!(bo.Trigger | bj.Trigger)) continue;
+                int tj = _tag[j];
+                if ((mask & (1u << (tj & TagLayer))) == 0) continue;
+                if (((to | tj) & TagTrigger) == 0) continue;
                 if (bo.MinX > bj.MaxX || bj.MinX > bo.MaxX || bo.MinY > bj.MaxY || bj.MinY > bo.MaxY) continue;
                 TestShapes(o, j);
             }
@@ -964,7 +999,7 @@ public sealed partial class Physics2D
     private void TestShapes(int i, int j)
     {
         _shapeTests++;
-        if (!Shape2D.Overlaps(in _shape[i], in _shape[j])) return;
+        if (!ShapesOverlap(i, j)) return;
         if (_colliderRows[i].EntitySlot == _colliderRows[j].EntitySlot) return; // two colliders of one entity
         AddContact(i, j);
     }
@@ -972,7 +1007,7 @@ public sealed partial class Physics2D
     /// <summary>Slots i and j overlap this step: a contact, begun when it was not one in the step before.</summary>
     private void AddContact(int i, int j)
     {
-        long key = PairKey(_id[i], _id[j]);
+        long key = PairKey(_colliderRows[i].Id, _colliderRows[j].Id);
         if (_cur.Add(key) && !_prev.Contains(key)) AddBegun(key, _colliders[i], _colliders[j]);
     }
 
@@ -1004,7 +1039,7 @@ public sealed partial class Physics2D
         while (c < n) c *= 2;
         Array.Resize(ref _shape, c);
         Array.Resize(ref _box, c);
-        Array.Resize(ref _id, c); Array.Resize(ref _cellX1, c); Array.Resize(ref _cellY1, c);
+        Array.Resize(ref _tag, c);
         Array.Resize(ref _state, c);
     }
 

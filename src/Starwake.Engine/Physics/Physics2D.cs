@@ -27,6 +27,7 @@ public sealed partial class Physics2D
     private int _colliderCount;
     private Rigidbody2D[] _bodies = new Rigidbody2D[32];
     private BodyState[] _bodyStates = new BodyState[32];
+    private BodyParams[] _bodyParams = new BodyParams[32];
     private Entity[] _bodyEntities = new Entity[32]; // each body's entity, so the moves skip the component
     private int _bodyCount;
     private int _nextId;
@@ -191,11 +192,13 @@ public sealed partial class Physics2D
         {
             Array.Resize(ref _bodies, _bodies.Length * 2);
             Array.Resize(ref _bodyStates, _bodies.Length);
+            Array.Resize(ref _bodyParams, _bodies.Length);
             Array.Resize(ref _bodyEntities, _bodies.Length);
         }
         b.Service = this;
         CountBody(b.Entity, +1);
         _bodyStates[_bodyCount] = b.OwnState;
+        _bodyParams[_bodyCount] = b.OwnParams;
         _bodyStates[_bodyCount].EntitySlot = b.Entity.TransformSlot;
         _bodyEntities[_bodyCount] = b.Entity;
         b.Slot = _bodyCount;
@@ -203,6 +206,8 @@ public sealed partial class Physics2D
     }
 
     internal ref BodyState BodyStateAt(int slot) => ref _bodyStates[slot];
+
+    internal ref BodyParams BodyParamsAt(int slot) => ref _bodyParams[slot];
 
     private static void CountBody(Entity e, int delta)
     {
@@ -216,15 +221,18 @@ public sealed partial class Physics2D
     {
         if (b.Slot < 0 || b.Service != this) return;
         b.OwnState = _bodyStates[b.Slot];
+        b.OwnParams = _bodyParams[b.Slot];
         CountBody(b.Entity, -1);
         int last = --_bodyCount;
         var moved = _bodies[last];
         _bodies[b.Slot] = moved;
         _bodyStates[b.Slot] = _bodyStates[last];
+        _bodyParams[b.Slot] = _bodyParams[last];
         _bodyEntities[b.Slot] = _bodyEntities[last];
         moved.Slot = b.Slot;
         _bodies[last] = null!;
         _bodyStates[last] = default;
+        _bodyParams[last] = default;
         _bodyEntities[last] = null!;
         b.Slot = -1;
     }
@@ -294,14 +302,16 @@ public sealed partial class Physics2D
             // One pass: each body's velocity, then its move, in body order.
             LastStepMovedInParallel = false;
             var states = _bodyStates;
+            var pars = _bodyParams;
             var entities = _bodyEntities;
             var rows = World.Transforms.Rows;
             Vec2 g = _integrateGravity;
             for (int i = 0; i < n; i++)
             {
                 ref var s = ref states[i];
-                Rigidbody2D.IntegrateVelocity(ref s, dt, g);
-                if (s.Moves) Rigidbody2D.ApplyMotion(ref s, entities[i], dt, rows);
+                ref var p = ref pars[i];
+                Rigidbody2D.IntegrateVelocity(ref s, ref p, dt, g);
+                if (s.Moves) Rigidbody2D.ApplyMotion(ref s, ref p, entities[i], dt, rows);
             }
             return;
         }
@@ -313,7 +323,8 @@ public sealed partial class Physics2D
         float dt = _integrateDt;
         Vec2 g = _integrateGravity;
         var states = _bodyStates;
-        for (int i = start; i < end; i++) Rigidbody2D.IntegrateVelocity(ref states[i], dt, g);
+        var pars = _bodyParams;
+        for (int i = start; i < end; i++) Rigidbody2D.IntegrateVelocity(ref states[i], ref pars[i], dt, g);
     }
 
     private void IntegrateRangeChecked(int start, int end)
@@ -341,7 +352,7 @@ public sealed partial class Physics2D
         var entities = _bodyEntities;
         var rows = World.Transforms.Rows;
         for (int i = start; i < end; i++)
-            if (states[i].Moves) Rigidbody2D.ApplyMotion(ref states[i], entities[i], dt, rows);
+            if (states[i].Moves) Rigidbody2D.ApplyMotion(ref states[i], ref _bodyParams[i], entities[i], dt, rows);
     }
 
     /// <summary>True when the two colliders overlapped in the last step and both still take part.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Starwake.Engine.Physics;
 
 /// <summary>
@@ -14,19 +16,35 @@ namespace Starwake.Engine.Physics;
 public sealed class Rigidbody2D : Component
 {
     private BodyState _own = BodyState.Default;
+    private BodyParams _ownParams = BodyParams.Default;
     internal int Slot = -1;
     internal Physics2D? Service;
 
     /// <summary>The state: in the service's array while registered, else the body's own.</summary>
     internal ref BodyState State => ref Slot >= 0 ? ref Service!.BodyStateAt(Slot) : ref _own;
 
-    /// <summary>Moves the state into the service's array (registering) or back (leaving).</summary>
+    /// <summary>The params, where the state is.</summary>
+    internal ref BodyParams Params => ref Slot >= 0 ? ref Service!.BodyParamsAt(Slot) : ref _ownParams;
+
+    /// <summary>Moves the state into the service's arrays (registering) or back (leaving).</summary>
     internal ref BodyState OwnState => ref _own;
 
-    internal Vec2 PendingForce { get => State.PendingForce; set => State.PendingForce = value; }
-    internal float PendingTorque { get => State.PendingTorque; set => State.PendingTorque = value; }
+    internal ref BodyParams OwnParams => ref _ownParams;
+
+    internal Vec2 PendingForce
+    {
+        get => Params.PendingForce;
+        set { Params.PendingForce = value; State.Pending = true; }
+    }
+
+    internal float PendingTorque
+    {
+        get => Params.PendingTorque;
+        set { Params.PendingTorque = value; State.Pending = true; }
+    }
+
     internal bool HasMoveTarget { get => State.HasMoveTarget; set => State.HasMoveTarget = value; }
-    internal Vec2 MoveTarget { get => State.MoveTarget; set => State.MoveTarget = value; }
+    internal Vec2 MoveTarget { get => Params.MoveTarget; set => Params.MoveTarget = value; }
 
     public BodyType BodyType { get => State.Type; set => State.Type = value; }
 
@@ -34,10 +52,12 @@ public sealed class Rigidbody2D : Component
     internal void ResetMotion()
     {
         ref var s = ref State;
+        ref var p = ref Params;
         s.Velocity = Vec2.Zero;
         s.AngularVelocity = 0f;
-        s.PendingForce = Vec2.Zero;
-        s.PendingTorque = 0f;
+        p.PendingForce = Vec2.Zero;
+        p.PendingTorque = 0f;
+        s.Pending = false;
         s.HasMoveTarget = false;
     }
 
@@ -51,25 +71,25 @@ public sealed class Rigidbody2D : Component
     /// <summary>Mass in kilograms (greater than 0; default 1).</summary>
     public float Mass
     {
-        get => State.Mass;
-        set => State.Mass = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
+        get => Params.Mass;
+        set => Params.Mass = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
     }
 
     /// <summary>Rotational inertia for <see cref="AddTorque"/>, in the same degree-based units (greater than 0; default 1).</summary>
     public float Inertia
     {
-        get => State.Inertia;
-        set => State.Inertia = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Inertia must be positive.");
+        get => Params.Inertia;
+        set => Params.Inertia = value > 1e-6f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Inertia must be positive.");
     }
 
     /// <summary>Multiplier of the world's gravity (default 1).</summary>
-    public float GravityScale { get => State.GravityScale; set => State.GravityScale = value; }
+    public float GravityScale { get => Params.GravityScale; set => Params.GravityScale = value; }
 
     /// <summary>Linear drag per second (default 0): v is multiplied by 1/(1 + dt·Drag) each step.</summary>
-    public float Drag { get => State.Drag; set => State.Drag = value; }
+    public float Drag { get => Params.Drag; set => Params.Drag = value; }
 
     /// <summary>Angular drag per second (default 0.05): ω is multiplied by 1/(1 + dt·AngularDrag) each step.</summary>
-    public float AngularDrag { get => State.AngularDrag; set => State.AngularDrag = value; }
+    public float AngularDrag { get => Params.AngularDrag; set => Params.AngularDrag = value; }
 
     /// <summary>Linear velocity in world units per second.</summary>
     public Vec2 Velocity { get => State.Velocity; set => State.Velocity = value; }
@@ -88,8 +108,9 @@ public sealed class Rigidbody2D : Component
     {
         ref var s = ref State;
         if (s.Type != BodyType.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) s.Velocity += force / s.Mass;
-        else s.PendingForce += force;
+        ref var p = ref Params;
+        if (mode == ForceMode2D.Impulse) s.Velocity += force / p.Mass;
+        else { p.PendingForce += force; s.Pending = true; }
     }
 
     /// <summary>Adds a torque about z (degree-based units: Δω = τ/Inertia·dt per step, or τ/Inertia at once for an impulse).</summary>
@@ -97,16 +118,16 @@ public sealed class Rigidbody2D : Component
     {
         ref var s = ref State;
         if (s.Type != BodyType.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) s.AngularVelocity += torque / s.Inertia;
-        else s.PendingTorque += torque;
+        ref var p = ref Params;
+        if (mode == ForceMode2D.Impulse) s.AngularVelocity += torque / p.Inertia;
+        else { p.PendingTorque += torque; s.Pending = true; }
     }
 
     /// <summary>Moves a kinematic or dynamic body to <paramref name="position"/> in the next physics step.</summary>
     public void MovePosition(Vec2 position)
     {
-        ref var s = ref State;
-        s.MoveTarget = position;
-        s.HasMoveTarget = true;
+        Params.MoveTarget = position;
+        State.HasMoveTarget = true;
     }
 
     public override void OnEnable() => Physics2D.Of(World).Register(this);
@@ -114,8 +135,9 @@ public sealed class Rigidbody2D : Component
     public override void OnDisable()
     {
         Service?.Unregister(this);
-        _own.PendingForce = default;
-        _own.PendingTorque = 0f;
+        _ownParams.PendingForce = default;
+        _ownParams.PendingTorque = 0f;
+        _own.Pending = false;
         _own.HasMoveTarget = false;
     }
 
@@ -123,30 +145,38 @@ public sealed class Rigidbody2D : Component
     /// The velocity part of one step of the integration documented on the type; touches only the state, so bodies
     /// integrate in any order (or in parallel) with the same result. Sets <see cref="BodyState.Moves"/>.
     /// </summary>
-    internal static void IntegrateVelocity(ref BodyState s, float dt, Vec2 gravity)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void IntegrateVelocity(ref BodyState s, ref BodyParams p, float dt, Vec2 gravity)
     {
         var type = s.Type;
         if (type == BodyType.Static)
         {
-            s.PendingForce = default; s.PendingTorque = 0f; s.HasMoveTarget = false; s.Moves = false;
+            p.PendingForce = default; p.PendingTorque = 0f; s.Pending = false; s.HasMoveTarget = false; s.Moves = false;
             return;
         }
         Vec2 v = s.Velocity;
         float w = s.AngularVelocity;
         if (type == BodyType.Dynamic)
         {
-            Vec2 f = s.PendingForce;
-            v.X += (gravity.X * s.GravityScale + f.X / s.Mass) * dt;
-            v.Y += (gravity.Y * s.GravityScale + f.Y / s.Mass) * dt;
-            float k = 1f / (1f + dt * s.Drag);
+            Vec2 f = p.PendingForce;
+            v.X += (gravity.X * p.GravityScale + f.X / p.Mass) * dt;
+            v.Y += (gravity.Y * p.GravityScale + f.Y / p.Mass) * dt;
+            float k = 1f / (1f + dt * p.Drag);
             v.X *= k; v.Y *= k;
-            w = (w + s.PendingTorque / s.Inertia * dt) * (1f / (1f + dt * s.AngularDrag));
+            w = (w + p.PendingTorque / p.Inertia * dt) * (1f / (1f + dt * p.AngularDrag));
             s.Velocity = v;
             s.AngularVelocity = w;
         }
-        s.PendingForce = default;
-        s.PendingTorque = 0f;
-        s.Moves = s.HasMoveTarget || v.X != 0f || v.Y != 0f || w != 0f;
+        // Only what changes is written, and a kinematic body's params are not read at all: most bodies (every
+        // bullet) carry no force, so a step reads their small state and leaves it clean in the cache.
+        if (s.Pending)
+        {
+            p.PendingForce = default;
+            p.PendingTorque = 0f;
+            s.Pending = false;
+        }
+        bool moves = s.HasMoveTarget || v.X != 0f || v.Y != 0f || w != 0f;
+        if (s.Moves != moves) s.Moves = moves;
     }
 
     /// <summary>
@@ -154,7 +184,8 @@ public sealed class Rigidbody2D : Component
     /// their order, on the stepping thread (a body's entity may sit under another's). A plain move of a root without
     /// children writes only the entity's row in <paramref name="rows"/>, where such an entity keeps its position.
     /// </summary>
-    internal static void ApplyMotion(ref BodyState s, Entity e, float dt, TransformRow[] rows)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void ApplyMotion(ref BodyState s, ref BodyParams par, Entity e, float dt, TransformRow[] rows)
     {
         if (!s.HasMoveTarget && s.AngularVelocity == 0f)
         {
@@ -170,11 +201,18 @@ public sealed class Rigidbody2D : Component
                 return;
             }
         }
+        ApplyMotionToEntity(ref s, in par, e, dt);
+    }
+
+    /// <summary>The rest of <see cref="ApplyMotion"/>, through the entity: a move target, a turn, or a body in a hierarchy.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyMotionToEntity(ref BodyState s, in BodyParams par, Entity e, float dt)
+    {
         if (s.HasMoveTarget)
         {
             s.HasMoveTarget = false;
             Vec3 cur = e.Position;
-            e.Position = new Vec3(s.MoveTarget.X, s.MoveTarget.Y, cur.Z);
+            e.Position = new Vec3(par.MoveTarget.X, par.MoveTarget.Y, cur.Z);
         }
         else if (s.Velocity.X != 0f || s.Velocity.Y != 0f)
         {

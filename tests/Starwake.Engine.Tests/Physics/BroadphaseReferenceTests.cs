@@ -25,19 +25,31 @@ public class BroadphaseReferenceTests
         public bool Trigger => Entity.GetComponent<Collider2D>()!.IsTrigger;
     }
 
+    public enum Split
+    {
+        /// <summary>Every collider binned.</summary>
+        Off,
+        /// <summary>The engine's choice on one thread: the bullets look the grid up when it has more cells than bullets.</summary>
+        OneThread,
+        /// <summary>The bullets look the targets and walls up, split across threads from a low count.</summary>
+        Threads,
+    }
+
     [Theory]
-    [InlineData(1f, 1, true, false)]
-    [InlineData(3f, 3, true, false)]
-    [InlineData(0.05f, 2, false, false)] // many more cells than entries: the hashed cell table
-    // The bullets look the targets and walls up instead of being binned (split across threads from a low count).
-    [InlineData(1f, 1, true, true)]
-    [InlineData(0.05f, 2, false, true)]
-    public void Begun_contacts_match_brute_force_every_step(float cellSize, int seed, bool denseGrid, bool bulletsQuery)
+    [InlineData(1f, 1, true, Split.Off, false)]
+    [InlineData(3f, 3, true, Split.Off, false)]
+    [InlineData(0.05f, 2, false, Split.Off, false)] // many more cells than entries: the hashed cell table
+    [InlineData(1f, 1, true, Split.OneThread, false)] // fewer cells than bullets: binned
+    [InlineData(0.05f, 2, false, Split.OneThread, true)] // more cells than bullets: the bullets look the grid up
+    [InlineData(1f, 1, true, Split.Threads, true)]
+    [InlineData(0.05f, 2, false, Split.Threads, true)]
+    public void Begun_contacts_match_brute_force_every_step(float cellSize, int seed, bool denseGrid, Split split, bool bulletsQuery)
     {
         var world = new World(new WorldOptions { Seed = seed, RethrowHookExceptions = true });
-        if (bulletsQuery) world.GetService(_ => new Threading.WorkerPool(3));
+        if (split == Split.Threads) world.GetService(_ => new Threading.WorkerPool(3));
         var physics = Physics2D.Of(world);
-        if (bulletsQuery) physics.ParallelGatherThreshold = 200;
+        if (split == Split.Threads) physics.ParallelGatherThreshold = 200;
+        physics.SplitQueryLayers = split != Split.Off;
         physics.CellSize = cellSize;
         int bulletLayer = physics.Layers.Define("Bullet");
         int targetLayer = physics.Layers.Define("Target");

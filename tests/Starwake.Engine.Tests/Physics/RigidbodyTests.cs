@@ -58,6 +58,31 @@ public class RigidbodyTests
         Assert.Equal(0.004f, body.Entity.Position.X, 6);
     }
 
+    [Theory]
+    [InlineData(false)] // the body turns kinematic for a step
+    [InlineData(true)]  // the body is disabled for a step
+    public void A_force_waiting_when_the_body_stops_integrating_forces_is_dropped(bool disable)
+    {
+        var (rig, body) = Body(0, 0);
+        body.GravityScale = 0f;
+        body.AddForce(new Vec2(10, 0));
+        body.AddTorque(50f);
+        if (disable) body.Enabled = false;
+        else body.IsKinematic = true;
+        rig.Step();
+        if (disable) body.Enabled = true;
+        else body.IsKinematic = false;
+        rig.Step(2);
+        Assert.Equal(Vec2.Zero, body.Velocity);
+        Assert.Equal(0f, body.AngularVelocity);
+        Assert.Equal(0f, body.Entity.Position.X);
+
+        // A force added afterwards still acts, once.
+        body.AddForce(new Vec2(10, 0));
+        rig.Step(2);
+        Assert.Equal(0.2f, body.Velocity.X, 6);
+    }
+
     [Fact]
     public void A_force_added_in_FixedUpdate_pushes_in_that_step_and_an_impulse_acts_at_once()
     {
