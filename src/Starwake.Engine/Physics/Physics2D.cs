@@ -133,6 +133,7 @@ public sealed partial class Physics2D
         {
             Array.Resize(ref _bodies, b);
             Array.Resize(ref _bodyStates, b);
+            Array.Resize(ref _bodyParams, b);
             Array.Resize(ref _bodyEntities, b);
         }
         int n = _begunKeys.Length;

@@ -11,7 +11,9 @@ namespace Starwake.Game.Composition;
 /// play hands back, so each kind needs as many as are out at once: <see cref="Peaks"/> holds the most instances of
 /// each template a fresh world built over long bot runs (Classic from level 1 with its deaths, Classic to level 32
 /// behind the shield, six minutes of Freestyle), and a quarter more is prepared for play that differs from the bot's.
-/// A test plays such runs and checks that none needs more.
+/// The hammer and the citadel boss come later in the table than those runs went: they have the figures of their
+/// peers (a boss at a time, as many hammers as darts). A test plays such runs and checks that none needs more; a
+/// kind that does is built in play, as before, and then kept by its pool.
 /// </summary>
 public static class PlayReserve
 {
