@@ -118,7 +118,10 @@ internal sealed class BenchGame
         if (g.Boss == null) throw new InvalidOperationException("No boss at level 10.");
         g.AddEmitters();
         g.HoldBossLevel();
-        g.TopUp(bullets);
+        // Half as many again at first, as a level that loads its bullets ahead would: the top-up picks speeds at random,
+        // so how many of each kind fly drifts, and without the margin each kind's pool would keep growing a little
+        // whenever its count reached a new high. The extra ones are back in their pools after one release time.
+        g.TopUp(bullets + bullets / 2);
         return g;
     }
 
