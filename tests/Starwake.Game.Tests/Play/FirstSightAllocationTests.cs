@@ -7,20 +7,22 @@ namespace Starwake.Game.Tests.Play;
 /// A fresh run from its first level allocates nothing in its frames, first sight of each kind included: the real game
 /// booted through the loading scene (which prepares the enemies, bullets, drops and effects play meets), played by
 /// the bot behind the shield from the run's start through several level starts that bring enemy kinds not seen
-/// before. Only <c>Host.Step</c> is measured. A throwaway run of the same seed goes first, so the measured ones run
-/// compiled code; then three runs, each in a fresh world of its own: what the game allocates at a first sight shows
-/// in every one of them, the runtime's one-off work (a method compiled again at a higher tier) in one at most, so the
-/// quietest run is the game's cost.
+/// before. Only <c>Host.Step</c> is measured. Two throwaway runs of the same seed go first, so the measured ones run
+/// compiled code; then five runs, each in a fresh world of its own: what the game allocates at a first sight shows
+/// in every one of them (the runs are the same), the runtime's own work on the thread (methods compiled again at a
+/// higher tier while the suite runs around it) only in some, so the quietest run is the game's cost.
 /// </summary>
 public sealed class FirstSightAllocationTests
 {
+    private const int Runs = 5;
+
     private static (RealGame Game, long Bytes, string Report) Quietest(bool classic, Func<RealGame, bool> until, int maxFrames)
     {
-        Run(classic, until, maxFrames, out _, out _);
+        for (int i = 0; i < 2; i++) Run(classic, until, maxFrames, out _, out _);
         RealGame? quietest = null;
         long least = long.MaxValue;
         var report = new List<string>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < Runs; i++)
         {
             var game = Run(classic, until, maxFrames, out long bytes, out int frames);
             report.Add($"{bytes} bytes over {frames} frames");
