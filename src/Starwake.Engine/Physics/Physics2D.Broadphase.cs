@@ -391,7 +391,7 @@ public sealed partial class Physics2D
         int gw = dense && entries > 0 ? _gridX1 - gx0 + 1 : 0;
         _gridW = gw;
 
-        if (entries + 3 > _entryCollider.Length) GrowEntries((int)entries + 3); // + the small colliders' spare slots
+        if (entries + 1 > _entryCollider.Length) GrowEntries((int)entries + 1); // + the small colliders' spare slot
         var entryCollider = _entryCollider;
         var entryBucket = _entryBucket;
         var layerToBucket = _layerToBucket;
@@ -403,9 +403,7 @@ public sealed partial class Physics2D
         {
             int buckets = (int)denseCells * layers;
             int rowStep = gw * layers;
-            // Room past the last bucket for the spare counts of the small colliders below.
-            int countLength = buckets + rowStep + layers + 1;
-            if (countLength > _bucketStart.Length) _bucketStart = new int[Math.Max(countLength, _bucketStart.Length * 2)];
+            if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
             var count = _bucketStart;
             Array.Clear(count, 0, buckets + 1);
             for (int i = 0; i < n; i++)
@@ -420,9 +418,10 @@ public sealed partial class Physics2D
                 {
                     // The common small collider, one to four cells, without a branch on which (a bullet on a cell
                     // border is common and unpredictable): all four slots are written and as many kept as it
-                    // covers. A slot it does not cover gets a count of 0 added and an entry that is overwritten or
-                    // never read.
-                    int k1 = first + layers, k2 = first + rowStep, k3 = k2 + layers, both = dx & dy;
+                    // covers. A slot it does not cover gets a count of 0 added (past the grid: in the end slot,
+                    // which SortEntries overwrites) and an entry that is overwritten or never read.
+                    int k1 = Math.Min(first + layers, buckets), k2 = Math.Min(first + rowStep, buckets);
+                    int k3 = Math.Min(first + rowStep + layers, buckets), both = dx & dy;
                     entryCollider[m] = i; entryBucket[m] = first; count[first]++; m++;
                     entryCollider[m] = i; entryBucket[m] = k1; count[k1] += dx; m += dx;
                     entryCollider[m] = i; entryBucket[m] = k2; count[k2] += dy; m += dy;
