@@ -391,7 +391,7 @@ public sealed partial class Physics2D
         int gw = dense && entries > 0 ? _gridX1 - gx0 + 1 : 0;
         _gridW = gw;
 
-        if (entries > _entryCollider.Length) GrowEntries((int)entries);
+        if (entries + 1 > _entryCollider.Length) GrowEntries((int)entries + 1); // + the small colliders' spare slot
         var entryCollider = _entryCollider;
         var entryBucket = _entryBucket;
         var layerToBucket = _layerToBucket;
@@ -402,6 +402,7 @@ public sealed partial class Physics2D
         if (dense)
         {
             int buckets = (int)denseCells * layers;
+            int rowStep = gw * layers;
             if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
             var count = _bucketStart;
             Array.Clear(count, 0, buckets + 1);
@@ -412,16 +413,21 @@ public sealed partial class Physics2D
                 int li = layerToBucket[tags[i] & TagLayer];
                 int x0 = b.CellX0, x1 = b.CellX1, y0 = b.CellY0, y1 = b.CellY1;
                 int first = ((y0 - gy0) * gw + x0 - gx0) * layers + li;
-                if (x0 == x1 && y0 == y1)
+                int dx = x1 - x0, dy = y1 - y0;
+                if ((uint)(dx | dy) <= 1)
                 {
-                    // The common small collider: one cell.
-                    entryCollider[m] = i;
-                    entryBucket[m] = first;
-                    count[first]++;
-                    m++;
+                    // The common small collider, one to four cells, without a branch on which (a bullet on a cell
+                    // border is common and unpredictable): all four slots are written and as many kept as it
+                    // covers. A slot it does not cover gets a count of 0 added (past the grid: in the end slot,
+                    // which SortEntries overwrites) and an entry that is overwritten or never read.
+                    int k1 = Math.Min(first + layers, buckets), k2 = Math.Min(first + rowStep, buckets);
+                    int k3 = Math.Min(first + rowStep + layers, buckets), both = dx & dy;
+                    entryCollider[m] = i; entryBucket[m] = first; count[first]++; m++;
+                    entryCollider[m] = i; entryBucket[m] = k1; count[k1] += dx; m += dx;
+                    entryCollider[m] = i; entryBucket[m] = k2; count[k2] += dy; m += dy;
+                    entryCollider[m] = i; entryBucket[m] = k3; count[k3] += both; m += both;
                     continue;
                 }
-                int rowStep = gw * layers;
                 for (int y = y0; y <= y1; y++, first += rowStep)
                 {
                     int k = first;
