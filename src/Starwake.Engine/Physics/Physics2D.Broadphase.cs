@@ -1027,7 +1027,7 @@ public sealed partial class Physics2D
         int entries = 4 * n;
         int buckets = (int)Math.Min(Math.Max(4096L, 2L * entries) * 8, int.MaxValue - 1);
         if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
-        if (entries > _entryCollider.Length) GrowEntries(entries);
+        if (entries + 1 > _entryCollider.Length) GrowEntries(entries + 1); // + the small colliders' spare slot
         while ((entries + 1) * 2 > _cellKey.Length) GrowCells();
         int s = _slotX.Length;
         while (s < entries) s *= 2;

@@ -10,8 +10,11 @@ namespace Starwake.Game.Tests.Play;
 /// before. Only <c>Host.Step</c> is measured. Two throwaway runs of the same seed go first, so the measured ones run
 /// compiled code; then five runs, each in a fresh world of its own: what the game allocates at a first sight shows
 /// in every one of them (the runs are the same), the runtime's own work on the thread (methods compiled again at a
-/// higher tier while the suite runs around it) only in some, so the quietest run is the game's cost.
+/// higher tier while the suite runs around it) only in some, so the quietest run is the game's cost. The tests run
+/// alone, after the suite's parallel ones: with a dozen worlds stepping on the other cores, the runtime's work on the
+/// thread showed in every run.
 /// </summary>
+[Collection(nameof(FirstSightAllocationTests))]
 public sealed class FirstSightAllocationTests
 {
     private const int Runs = 5;
@@ -88,3 +91,7 @@ public sealed class FirstSightAllocationTests
         Assert.True(bytes == 0, $"{report} (kinds first seen: {string.Join(", ", seen)})");
     }
 }
+
+/// <summary>The first-sight allocation tests, run with no other test beside them.</summary>
+[CollectionDefinition(nameof(FirstSightAllocationTests), DisableParallelization = true)]
+public sealed class FirstSightAllocationCollection;
