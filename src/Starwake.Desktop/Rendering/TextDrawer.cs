@@ -18,10 +18,12 @@ public class TextDrawer
     /// <param name="size">Box size in virtual pixels.</param>
     public virtual void Draw(in DrawItem it, Vector2 topLeft, Engine.Vec2 size)
     {
-        if (string.IsNullOrEmpty(it.Text)) return;
+        if (it.TextSpan.IsEmpty) return;
+        // The stand-in font's calls take strings: buffered characters (a score) become one here.
+        string text = it.Text ?? new string(it.TextSpan);
         float fontSize = MathF.Max(4f, it.Width);
         float spacing = _custom ? 0f : fontSize / 10f;
-        var lines = it.Wrap ? WrapLines(it.Text!, fontSize, spacing, size.X) : it.Text!.Split('\n');
+        var lines = it.Wrap ? WrapLines(text, fontSize, spacing, size.X) : text.Split('\n');
         float lineH = fontSize * 1.15f;
         float total = lines.Length * lineH;
         float y = it.VAlign switch

@@ -31,6 +31,7 @@ public sealed class Animator : Component
             _values = [];
             EnsureValues(reset: true);
             _state = null;
+            ReserveTargets();
         }
     }
 
@@ -138,6 +139,26 @@ public sealed class Animator : Component
         for (int i = 0; i < own.Count; i++)
             if (own[i].Passes(_values, nt)) return own[i];
         return null;
+    }
+
+    // Built ahead of play: room for the targets of its controller's clips and for an event's argument.
+    public override void Prepare()
+    {
+        ReserveTargets();
+        _oneArg ??= new object?[1];
+    }
+
+    // Room for the targets of the controller's largest clip, made when the controller is set (while building), not
+    // at the first entry into a state in play.
+    private void ReserveTargets()
+    {
+        int tracks = 0;
+        if (_controller != null)
+            foreach (var state in _controller.States)
+                if (state.Clip != null) tracks = Math.Max(tracks, state.Clip.Tracks.Count);
+        if (_targets.Length >= tracks) return;
+        _targets = new Entity?[tracks];
+        _colorTargets = new IAnimatedColor?[tracks];
     }
 
     private void Enter(AnimatorState s)

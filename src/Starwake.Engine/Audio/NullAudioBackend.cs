@@ -11,8 +11,9 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>Non-looping sounds that can play at once; starting one more ends the oldest.</summary>
     public const int OneShotVoices = 32;
 
-    private readonly Dictionary<int, AudioCall> _playing = new();
-    private readonly Queue<int> _oneShots = new();
+    // Made with room for every voice (and a few loops), so a session's first sounds grow nothing.
+    private readonly Dictionary<int, AudioCall> _playing = new(2 * OneShotVoices);
+    private readonly Queue<int> _oneShots = new(4 * OneShotVoices + 2);
     private readonly List<AudioCall> _calls = new();
     private int _liveOneShots;
     private int _next;
@@ -99,11 +100,14 @@ public sealed class NullAudioBackend : IAudioBackend
         _liveOneShots++;
         while (_liveOneShots > OneShotVoices && _oneShots.TryDequeue(out int oldest)) End(oldest);
         // Sounds stopped early leave their handles in the queue; drop them before they pile up.
+        // In place and in order, within the room the queue was made with.
         if (_oneShots.Count > 4 * OneShotVoices)
         {
-            var live = _oneShots.Where(IsLiveOneShot).ToArray();
-            _oneShots.Clear();
-            foreach (var h in live) _oneShots.Enqueue(h);
+            for (int i = _oneShots.Count; i > 0; i--)
+            {
+                int h = _oneShots.Dequeue();
+                if (IsLiveOneShot(h)) _oneShots.Enqueue(h);
+            }
         }
     }
 

@@ -66,6 +66,21 @@ public abstract class Component
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Called once on each component of an instance built ahead of play (<see cref="Pooling.EntityPool.Prepare"/>),
+    /// before any other hook, with the entity detached and never active: make here what the component's first
+    /// activation would otherwise allocate in a play frame (cached callbacks, reusable steps and waits, room for
+    /// routines with <see cref="ReserveRoutines"/>). Nothing here may change what play does: no random draws, no
+    /// look-ups outside the entity's own tree, no routines or calls started.
+    /// </summary>
+    public virtual void Prepare() { }
+
+    /// <summary>Looks up a method this component calls later by name (<see cref="Invoke"/>), from <see cref="Prepare"/>, so its first call sets nothing up.</summary>
+    protected void PrepareInvoke(string methodName) => World.Invokes.PrepareMethod(this, methodName);
+
+    /// <summary>Makes room for <paramref name="count"/> routines of this component, so the first ones started allocate no bookkeeping.</summary>
+    protected void ReserveRoutines(int count) => (Routines ??= new List<Routine>(count)).EnsureCapacity(count);
+
     // --- convenience passthroughs -------------------------------------------------
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();

@@ -66,6 +66,13 @@ public sealed partial class Entity
     /// <summary>The components in the order they were added; <c>foreach</c> over it allocates nothing.</summary>
     public ListView<Component> Components => new(_components);
     public int ChildCount => _children.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children (while loading), so a parent that play fills with pooled
+    /// instances (a spawner, a pool's holder) does not grow its list in a play frame.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Entity GetChild(int index) => _children[index];
 
     /// <summary>True after the entity was destroyed (end of the frame <see cref="Destroy"/> was called in).</summary>

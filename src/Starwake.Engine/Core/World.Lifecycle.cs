@@ -36,7 +36,7 @@ public sealed partial class World
 
     private void Activate(Entity e)
     {
-        var changed = _activationBuffers.Count > 0 ? _activationBuffers.Pop() : new List<Entity>(8);
+        var changed = _activationBuffers.Count > 0 ? _activationBuffers.Pop() : new List<Entity>(ScratchCapacity);
         MarkActive(e, changed);
         foreach (var x in changed)
         {
@@ -265,9 +265,28 @@ public sealed partial class World
         e.ReleaseTransformSlot();
     }
 
+    // Room in each scratch list for an entity's components, children or activated subtree: more than a game entity
+    // has, so a list taken at a nesting depth for the first time with a larger entity than before does not grow.
+    private const int ScratchCapacity = 32;
+
+    /// <summary>
+    /// Makes the scratch lists of <paramref name="depth"/> nested activations now (while loading): an activation whose
+    /// hooks activate more (an enemy whose guns fire a bullet at once) takes one more of each, and the first such
+    /// nesting in play then allocates nothing.
+    /// </summary>
+    public void ReserveNesting(int depth)
+    {
+        for (int i = _componentBuffers.Count; i < depth; i++) _componentBuffers.Push(new List<Component>(ScratchCapacity));
+        for (int i = _entityBuffers.Count; i < depth; i++) _entityBuffers.Push(new List<Entity>(ScratchCapacity));
+        for (int i = _activationBuffers.Count; i < depth; i++) _activationBuffers.Push(new List<Entity>(ScratchCapacity));
+        foreach (var l in _componentBuffers) l.EnsureCapacity(ScratchCapacity);
+        foreach (var l in _entityBuffers) l.EnsureCapacity(ScratchCapacity);
+        foreach (var l in _activationBuffers) l.EnsureCapacity(ScratchCapacity);
+    }
+
     private List<Component> RentComponents(Entity e)
     {
-        var l = _componentBuffers.Count > 0 ? _componentBuffers.Pop() : new List<Component>(4);
+        var l = _componentBuffers.Count > 0 ? _componentBuffers.Pop() : new List<Component>(ScratchCapacity);
         foreach (var c in e.Components) l.Add(c);
         return l;
     }
@@ -276,7 +295,7 @@ public sealed partial class World
 
     private List<Entity> RentChildren(Entity e)
     {
-        var l = _entityBuffers.Count > 0 ? _entityBuffers.Pop() : new List<Entity>(4);
+        var l = _entityBuffers.Count > 0 ? _entityBuffers.Pop() : new List<Entity>(ScratchCapacity);
         foreach (var c in e.Children) l.Add(c);
         return l;
     }

@@ -59,6 +59,12 @@ internal sealed class PairSet
         return true;
     }
 
+    /// <summary>Grows now (while loading) to hold <paramref name="count"/> keys without growing later.</summary>
+    public void EnsureCapacity(int count)
+    {
+        while (_used.Length < count) Grow();
+    }
+
     public void Clear()
     {
         for (int i = 0; i < _count; i++) _table[_used[i]] = 0;

@@ -1019,6 +1019,25 @@ public sealed partial class Physics2D
 
     // --- growth (only when a step needs more than ever before) ------------------------------------
 
+    // Room for n colliders, each in up to four cells, and for the counts of the largest dense grid they can make
+    // (see FillBuckets) with up to eight layers in use (Reserve).
+    private void ReserveBroadphase(int n)
+    {
+        EnsureColliderCapacity(n);
+        int entries = 4 * n;
+        int buckets = (int)Math.Min(Math.Max(4096L, 2L * entries) * 8, int.MaxValue - 1);
+        if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
+        if (entries + 1 > _entryCollider.Length) GrowEntries(entries + 1); // + the small colliders' spare slot
+        while ((entries + 1) * 2 > _cellKey.Length) GrowCells();
+        int s = _slotX.Length;
+        while (s < entries) s *= 2;
+        if (s > _slotX.Length)
+        {
+            Array.Resize(ref _slotX, s);
+            Array.Resize(ref _slotY, s);
+        }
+    }
+
     private void EnsureColliderCapacity(int n)
     {
         if (n <= _shape.Length) return;

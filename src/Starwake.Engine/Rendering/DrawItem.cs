@@ -32,7 +32,10 @@ public struct DrawItem
     /// <summary>Insertion sequence; the last sort key, so equal keys keep hierarchy order.</summary>
     public int Sequence;
     public string? SpriteId;
+    /// <summary>A text item's characters as a string; null when they come in <see cref="TextChars"/>.</summary>
     public string? Text;
+    /// <summary>A text item's characters when its component draws from a buffer of its own (<see cref="Text"/> is null then).</summary>
+    public ReadOnlyMemory<char> TextChars;
     public Vec2 Position;
     public Vec2 End;
     public Vec2 Size;
@@ -51,4 +54,7 @@ public struct DrawItem
     public Vec2 ClipMin, ClipMax;
     /// <summary>The component that added the item (a renderer, a particle system, a widget), for tools and tests.</summary>
     public object? Source;
+
+    /// <summary>A text item's characters, from <see cref="Text"/> or <see cref="TextChars"/>: what renderers and measurements read.</summary>
+    public readonly ReadOnlySpan<char> TextSpan => Text != null ? Text.AsSpan() : TextChars.Span;
 }

@@ -33,6 +33,24 @@ public sealed class InvokeScheduler
 
     public int Count => _pending.Count;
 
+    /// <summary>
+    /// Makes <paramref name="count"/> call records ahead (while loading), and room for as many pending at once, so
+    /// the first delayed calls of play allocate no bookkeeping. A record is set up afresh when it is taken.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        for (int i = _spare.Count; i < count; i++) _spare.Push(new Pending());
+        _pending.EnsureCapacity(count);
+        _due.EnsureCapacity(count);
+    }
+
+    /// <summary>Looks up <paramref name="methodName"/> of <paramref name="owner"/> ahead, so its first delayed call makes no argument list.</summary>
+    internal void PrepareMethod(Component owner, string methodName)
+    {
+        var m = owner.TypeInfo.FindMethod(methodName);
+        if (m != null && !_args.ContainsKey(m)) _args[m] = m.GetParameters().Length == 0 ? null : new object?[] { null };
+    }
+
     internal void Schedule(Component owner, string methodName, float seconds, float repeat)
     {
         var m = owner.TypeInfo.FindMethod(methodName);

@@ -21,6 +21,16 @@ public sealed class Routine
         Stack.Push(body);
     }
 
+    // A spare record for the reusable list (RoutineScheduler.Prepare): ended, owned by no one until Reuse, with
+    // room for steps nested as deep as the game's firing routines go (list, firing, wait).
+    internal Routine()
+    {
+        Owner = null!;
+        IsDone = true;
+        Reusable = true;
+        Stack.EnsureCapacity(8);
+    }
+
     /// <summary>Makes an ended reusable routine a fresh one for <paramref name="body"/>.</summary>
     internal void Reuse(Component owner, IEnumerator body)
     {

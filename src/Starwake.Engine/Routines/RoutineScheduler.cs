@@ -16,6 +16,17 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>
+    /// Makes <paramref name="count"/> routine records ahead (while loading) for routines started without a handle
+    /// (<see cref="Run"/>), and room for as many running at once: the first of them in play allocate no bookkeeping.
+    /// A record is set up afresh when it is taken, so the routines run the same either way.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        for (int i = _reusable.Count; i < count; i++) _reusable.Push(new Routine());
+        _running.EnsureCapacity(count);
+    }
+
     /// <summary>Starts a routine owned by <paramref name="owner"/>; returns null (and runs nothing) on an inactive entity.</summary>
     public Routine? Start(Component owner, IEnumerator body) => Begin(owner, body, handed: true);
 

@@ -36,6 +36,21 @@ public sealed class PathTweener : Tweener
         _mode = mode;
     }
 
+    // An ended tween made ahead (TweenRunner.Prepare) with arrays for paths of up to pointCapacity points.
+    private PathTweener(int pointCapacity) : base(null, 0f)
+    {
+        _e = null!; // set by Set before the tween is handed out
+        _points = new Vec3[pointCapacity];
+        _all = new Vec3[pointCapacity + 1];
+        _samples = new Vec3[pointCapacity * Subdivisions + 1];
+        _cumulative = new float[pointCapacity * Subdivisions + 1];
+        _sampleOfWaypoint = new int[pointCapacity + 1];
+        _type = PathType.Linear;
+    }
+
+    /// <summary>A tween for the recycled list, its arrays sized for paths of up to <paramref name="pointCapacity"/> points.</summary>
+    internal static PathTweener Reserved(int pointCapacity) => new(Math.Max(0, pointCapacity));
+
     /// <summary>Points the tween's arrays hold without growing (a recycled tween keeps its largest path's).</summary>
     internal int PointCapacity => _points.Length;
 

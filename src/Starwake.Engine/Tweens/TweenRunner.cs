@@ -14,6 +14,23 @@ public sealed class TweenRunner
 
     public int Count => _tweens.Count;
 
+    /// <summary>
+    /// Makes ended tweens ahead of need (while loading) for the recycled lists: <paramref name="moves"/> move and
+    /// <paramref name="rotations"/> rotation tweens, and <paramref name="paths"/> path tweens whose arrays hold paths
+    /// of <paramref name="pathPoints"/> points; the list of running tweens gets room for all of them. A tween made
+    /// with <c>SetRecyclable</c> then takes one of these instead of being built in a play frame. A recycled tween is
+    /// set up afresh when handed out, so what it does is the same either way.
+    /// </summary>
+    public void Prepare(int moves, int rotations, int paths, int pathPoints)
+    {
+        for (int i = _moves.Count; i < moves; i++) _moves.Push(new MoveTweener(null!, default, MoveAxis.All, 0f));
+        for (int i = _rotations.Count; i < rotations; i++) _rotations.Push(new RotateTweener(null!, default, RotateMode.Fast, false, 0f));
+        int fitting = 0;
+        foreach (var p in _paths) if (p.PointCapacity >= pathPoints) fitting++;
+        for (; fitting < paths; fitting++) _paths.Add(PathTweener.Reserved(pathPoints));
+        _tweens.EnsureCapacity(_tweens.Count + moves + rotations + paths);
+    }
+
     internal T Add<T>(T t) where T : Tweener
     {
         t.CreatedFrame = _world.Time.FrameCount;

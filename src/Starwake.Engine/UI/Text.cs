@@ -1,3 +1,4 @@
+using System.Globalization;
 using Starwake.Engine.Rendering;
 
 namespace Starwake.Engine.UI;
@@ -8,12 +9,63 @@ namespace Starwake.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string _value = "";
+    // The characters live in one of two places: a string set through Value, or the component's own buffer filled
+    // by SetChars/SetNumber (then _value is null until someone reads Value). Texts that change during play (scores,
+    // counters, summaries) use the buffer, so a change writes characters instead of making a new string.
+    private string? _value = "";
+    private char[] _buffer = [];
+    private int _length;
 
     public Text() => RaycastTarget = false;
 
-    /// <summary>The text; null reads back as empty.</summary>
-    public string Value { get => _value; set => _value = value ?? ""; }
+    /// <summary>
+    /// The text; null reads back as empty. After <see cref="SetChars"/> or <see cref="SetNumber"/> the first read
+    /// makes a string of the characters (once per change), so readers outside play keep working unchanged.
+    /// </summary>
+    public string Value { get => _value ??= new string(_buffer, 0, _length); set => _value = value ?? ""; }
+
+    /// <summary>The characters shown now, whichever way they were set; reading them allocates nothing.</summary>
+    public ReadOnlySpan<char> Chars => _value != null ? _value.AsSpan() : _buffer.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into a buffer the component owns and reuses: once the buffer has grown
+    /// to the longest text shown, a change allocates nothing. The same characters again change nothing (a string
+    /// made of them by <see cref="Value"/> stays the one returned).
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_buffer.Length < chars.Length)
+        {
+            // Copied before the old buffer goes: the characters may come from it.
+            var grown = new char[Math.Max(chars.Length, Math.Max(16, _buffer.Length * 2))];
+            chars.CopyTo(grown);
+            _buffer = grown;
+        }
+        else chars.CopyTo(_buffer);
+        _length = chars.Length;
+        _value = null;
+    }
+
+    /// <summary>
+    /// Grows the buffer to hold <paramref name="capacity"/> characters now (while building the screens), so the first
+    /// <see cref="SetChars"/> or <see cref="SetNumber"/> of a text at most that long allocates nothing either.
+    /// </summary>
+    public void ReserveChars(int capacity)
+    {
+        if (_buffer.Length >= capacity) return;
+        var grown = new char[capacity];
+        _buffer.AsSpan(0, _length).CopyTo(grown);
+        _buffer = grown;
+    }
+
+    /// <summary>Shows <paramref name="value"/> in decimal digits (invariant culture, as <c>ToString</c> writes it) without a new string.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        SetChars(digits[..length]);
+    }
 
     /// <summary>Glyph size in canvas units (before scale).</summary>
     public float FontSize { get; set; } = 48f;
@@ -43,7 +95,7 @@ public sealed class Text : Graphic
         var rect = frame.WorldRect;
         float scale = frame.Matrix.ScaleY;
         float size = FontSize * scale;
-        if (_value.Length > 0)
+        if (Chars.Length > 0)
         {
             if (Effect != TextEffect.None)
             {
@@ -72,7 +124,10 @@ public sealed class Text : Graphic
         it.Kind = DrawKind.Text;
         it.Space = DrawSpace.Screen;
         it.Order = order;
-        it.Text = _value;
+        // A string is handed over as it is; buffered characters as a view of the buffer (valid until the next change,
+        // which a frame makes only after the list it drew from is done).
+        if (_value != null) { it.Text = _value; it.TextChars = default; }
+        else { it.Text = null; it.TextChars = new ReadOnlyMemory<char>(_buffer, 0, _length); }
         it.Position = rect.Min + offset;
         it.Size = rect.Size;
         it.Rotation = frame.Matrix.RotationDegrees;

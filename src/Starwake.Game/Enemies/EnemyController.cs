@@ -64,7 +64,7 @@ public sealed partial class EnemyController : Component, IDamageable
     public readonly List<Vec3> listPath = new(PathCapacity);
 
     /// <summary>Points a flight's list holds without growing: more than any built-in path has.</summary>
-    internal const int PathCapacity = 32;
+    public const int PathCapacity = 32;
 
     /// <summary>Visible field height and width in world units, measured at creation.</summary>
     public float height;
@@ -128,6 +128,23 @@ public sealed partial class EnemyController : Component, IDamageable
     public override void OnDisable()
     {
         Tween.Kill(Entity);
+    }
+
+    // Built ahead of play: the flight callbacks, hold and dive step and wait each instance makes once, room for
+    // the hold's routine, and the look's renderer list grown to what it gathers.
+    public override void Prepare()
+    {
+        _die ??= EnemyDie;
+        _toLine ??= ToLine;
+        _fall ??= Fall;
+        _falling ??= new Falling(this);
+        _hold ??= Engine.Routines.Wait.Seconds(HoldSeconds);
+        ReserveRoutines(1);
+        if (Entity.ChildCount > 0)
+        {
+            Entity.GetChild(0).GetComponentsInChildren(true, _renderers);
+            _renderers.Clear();
+        }
     }
 
     /// <summary>Health at <paramref name="level"/>: one third of the base more for every ten levels.</summary>

@@ -6,7 +6,7 @@ namespace Starwake.Game.Flow;
 
 /// <summary>
 /// "+N" pop-ups where enemies die: a fixed ring of texts made with the scene, reused oldest first, so steady play
-/// allocates nothing (each distinct value's label is made once and kept). They rise and fade on game time, so a
+/// allocates nothing (each label is written into its text's own buffer). They rise and fade on game time, so a
 /// pause holds them.
 /// </summary>
 public sealed class ScorePopups : Component
@@ -26,7 +26,6 @@ public sealed class ScorePopups : Component
     private float[] _age = [];
     private Vec2[] _from = [];
     private int _next;
-    private readonly Dictionary<int, string> _labels = new();
 
     /// <summary>Pop-ups showing now.</summary>
     public int Showing
@@ -47,16 +46,26 @@ public sealed class ScorePopups : Component
         if (_age.Length == slots.Length) return;
         _age = new float[slots.Length];
         _from = new Vec2[slots.Length];
-        for (int i = 0; i < slots.Length; i++) { _age[i] = float.MaxValue; Hide(slots[i]); }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            _age[i] = float.MaxValue;
+            Hide(slots[i]);
+            slots[i].ReserveChars(LabelCapacity); // the first pop-up of a slot writes into room made now
+        }
     }
+
+    // "+" and the digits of the largest int.
+    private const int LabelCapacity = 11;
 
     /// <summary>Shows "+<paramref name="points"/>" at the world point <paramref name="at"/>; nothing for no points.</summary>
     public void Show(Vec3 at, int points)
     {
         if (points <= 0 || slots.Length == 0) return;
         EnsureSlots();
-        if (!_labels.TryGetValue(points, out var label))
-            _labels[points] = label = "+" + points.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // "+N" written into the slot's own buffer: a new value makes no string.
+        Span<char> label = stackalloc char[LabelCapacity];
+        label[0] = '+';
+        points.TryFormat(label[1..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
         int i = _next;
         _next = (_next + 1) % slots.Length;
         // Placed as the camera at rest sees the point: a shake (drawn from the effects stream) never moves the HUD.
@@ -65,7 +74,7 @@ public sealed class ScorePopups : Component
         float ppu = cam.PixelsPerUnit;
         _from[i] = new Vec2(screen.Width / 2f + at.X * ppu, screen.Height / 2f + at.Y * ppu);
         _age[i] = 0f;
-        slots[i].Value = label;
+        slots[i].SetChars(label[..(1 + digits)]);
         Place(i, 0f);
     }
 

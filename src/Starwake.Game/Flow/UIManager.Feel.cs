@@ -110,6 +110,9 @@ public sealed partial class UIManager
         _ => "",
     };
 
+    // Room for the longest summary line: four 10-digit numbers and the words between them.
+    internal const int SummaryCapacity = 128;
+
     // Once per level start (the two spawners call in the same frame): the line of what the level before took.
     private void OnLevelStartedFeel()
     {
@@ -119,18 +122,21 @@ public sealed partial class UIManager
         if (Prefs.Mode == GameMode.Classic) Prefs.ReachLevel(n);
         // Nothing to say at a run's first level, or after a level that had no enemies (a pause in the table).
         bool empty = _levelKills == 0 && now - _levelStartTime < 1f;
-        string line = "";
+        // Written into a stack buffer and copied into the text's own: a level start makes no string for its line.
+        // The seconds are formatted apart: a float through the interpolation handler allocates.
+        Span<char> line = stackalloc char[SummaryCapacity];
+        Span<char> seconds = stackalloc char[32];
+        int length = 0;
         if (_levelsStartedThisRun > 0 && !empty)
         {
-            // The seconds are formatted apart: a float through the interpolation handler allocates, so the line
-            // would cost more than its own string.
-            Span<char> seconds = stackalloc char[32];
-            if (!(now - _levelStartTime).TryFormat(seconds, out int length, "0", CultureInfo.InvariantCulture)) length = 0;
-            line = string.Create(CultureInfo.InvariantCulture,
-                $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {seconds[..length]} S");
+            if (!(now - _levelStartTime).TryFormat(seconds, out int secondsLength, "0", CultureInfo.InvariantCulture)) secondsLength = 0;
+            if (!line.TryWrite(CultureInfo.InvariantCulture,
+                    $"LEVEL {n - 1} CLEAR  ·  {_levelKills} DOWN  ·  +{Math.Max(0, coins - _levelStartCoins)} COINS  ·  {seconds[..secondsLength]} S",
+                    out length))
+                length = 0;
         }
-        SetText(levelSummaryText, line);
-        Show(levelSummaryText?.Entity, line.Length > 0);
+        levelSummaryText?.SetChars(line[..length]);
+        Show(levelSummaryText?.Entity, length > 0);
         _levelsStartedThisRun++;
         _levelKills = 0;
         _levelStartCoins = coins;

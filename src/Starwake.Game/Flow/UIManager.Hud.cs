@@ -36,23 +36,10 @@ public sealed partial class UIManager
 
     public void SetScorePlayPanel()
     {
-        // The ship reports its coins every frame: the text is built only when the number changes.
-        SetText(scoreText, ScoreText(player?.coin ?? 0));
+        // The ship reports its coins every frame: the digits are written into the text's own buffer, and only
+        // when they differ from those shown, so a score change makes no new string.
+        SetNumber(scoreText, player?.coin ?? 0);
     }
-
-    /// <summary>The text of a score: the one last built when the number is the same (the HUD's, the game over's).</summary>
-    private string ScoreText(int coins)
-    {
-        if (_scoreShown == null || _scoreValue != coins)
-        {
-            _scoreValue = coins;
-            _scoreShown = Dec(coins);
-        }
-        return _scoreShown;
-    }
-
-    private int _scoreValue;
-    private string? _scoreShown;
 
     /// <summary>Banner "Level n" and HUD level (two digits at least) for n = left spawner's level + 1; level 99 wins.</summary>
     public void SetLevelText()

@@ -147,7 +147,7 @@ public sealed partial class UIManager
     private void SetScoreGameOverPanel()
     {
         int coins = player?.coin ?? 0;
-        SetText(scoreTextGameOverPanel, ScoreText(coins));
+        SetNumber(scoreTextGameOverPanel, coins);
         // Practice and assisted runs are unranked: no board and no stored best.
         if (!GameSession.Of(World).IsRanked) return;
         try
@@ -214,7 +214,7 @@ public sealed partial class UIManager
     private void SetLevelGameOverPanel()
     {
         int lost = GameSession.Of(World).LevelLost;
-        SetText(levelTextGameOverPanel, Dec(lost > 0 ? lost : (genEnemy_Left?.level ?? 0) + 1));
+        SetNumber(levelTextGameOverPanel, lost > 0 ? lost : (genEnemy_Left?.level ?? 0) + 1);
     }
 
     /// <summary>The Classic wave table is exhausted or the level counter reached 99.</summary>
@@ -240,7 +240,7 @@ public sealed partial class UIManager
     private void SetScoreWinPanel()
     {
         int coins = player?.coin ?? 0;
-        SetText(scoreTextWinPanel, Dec(coins));
+        SetNumber(scoreTextWinPanel, coins);
         if (GameSession.Of(World).IsRanked) Prefs.UpdateBestScore(coins);
     }
 

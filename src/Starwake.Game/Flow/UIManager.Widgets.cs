@@ -22,6 +22,11 @@ public sealed partial class UIManager
         if (text != null) text.Value = value;
     }
 
+    private static void SetNumber(Text? text, int value) => text?.SetNumber(value);
+
+    /// <summary>Characters of the longest number a score or level text shows (an int with its sign).</summary>
+    internal const int NumberCapacity = 11;
+
     private static string GetText(Text? text) => text?.Value ?? "";
 
     private static void SetFill(Image? image, float fill)

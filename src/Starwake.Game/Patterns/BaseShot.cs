@@ -77,6 +77,9 @@ public abstract partial class BaseShot : Component
 
     public override void OnDisable() => _Shooting = false;
 
+    // Built ahead of play: room for its firing routines.
+    public override void Prepare() => ReserveRoutines(2);
+
     /// <summary>
     /// A bullet from the pool at <paramref name="position"/> and Euler <paramref name="rotation"/>; null (with a
     /// warning when the template is missing) when none can be had.

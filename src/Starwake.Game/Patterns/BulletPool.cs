@@ -19,10 +19,41 @@ public sealed class BulletPool : Component, IBulletRelease
     /// <summary>The world's pool: the known one, else an existing one in the scene, else a new entity "BulletPool".</summary>
     public static BulletPool Of(World world) => WorldSingleton.Of(world, ref PatternWorld.Of(world).Pool);
 
-    /// <summary>Template keys in the order they were first asked for.</summary>
+    /// <summary>Template keys in the order they were first asked for (or reserved, see <see cref="BulletReserve"/>).</summary>
     public IReadOnlyList<int> Keys => _keys;
 
-    public override void Awake() => WorldSingleton.Claim(this, ref PatternWorld.Of(World).Pool);
+    public override void Awake()
+    {
+        WorldSingleton.Claim(this, ref PatternWorld.Of(World).Pool);
+        if (World.TryGetService<BulletReserve>() is not { } reserve) return;
+        int prepared = 0;
+        foreach (var template in reserve.Templates) prepared += Reserve(template);
+        Entity.ReserveChildren(Entity.ChildCount + prepared);
+    }
+
+    /// <summary>
+    /// Makes the template's list and free heap now, with room for its prepared instances; returns how many there
+    /// are, for the caller to make room for them as children of the pool's entity too.
+    /// </summary>
+    internal int Reserve(EntityTemplate template)
+    {
+        var list = ListOf(template, out int key);
+        int prepared = World.Pool.PreparedCount(template);
+        list.EnsureCapacity(list.Count + prepared);
+        _free[key].EnsureCapacity(list.Count + prepared);
+        return prepared;
+    }
+
+    // The template's list of instances (made on first need, with its free heap).
+    private List<Entity> ListOf(EntityTemplate template, out int key)
+    {
+        key = KeyOf(template);
+        if (_pool.TryGetValue(key, out var list)) return list;
+        _keys.Add(key);
+        _pool[key] = list = new List<Entity>();
+        _free[key] = new FreeHeap();
+        return list;
+    }
 
     public override void OnDestroy() => WorldSingleton.Release(this, ref PatternWorld.Of(World).Pool);
 
@@ -43,13 +74,7 @@ public sealed class BulletPool : Component, IBulletRelease
     public Entity? GetEntity(EntityTemplate? template, Vec3 position, Vec3 rotation, bool forceInstantiate = false)
     {
         if (template == null) return null;
-        int key = KeyOf(template);
-        if (!_pool.TryGetValue(key, out var list))
-        {
-            _keys.Add(key);
-            _pool[key] = list = new List<Entity>();
-            _free[key] = new FreeHeap();
-        }
+        var list = ListOf(template, out int key);
 
         if (!forceInstantiate)
         {

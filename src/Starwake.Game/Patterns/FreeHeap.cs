@@ -10,6 +10,12 @@ internal sealed class FreeHeap
     private BulletPoolMember[] _items = new BulletPoolMember[16];
     private int _count;
 
+    /// <summary>Grows now to hold <paramref name="capacity"/> instances (those prepared for the template).</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (_items.Length < capacity) Array.Resize(ref _items, capacity);
+    }
+
     public int Count => _count;
 
     public void Push(BulletPoolMember m)

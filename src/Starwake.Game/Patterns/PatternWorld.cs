@@ -25,9 +25,6 @@ internal sealed class PatternWorld
     public BulletPool? Pool;
     public IAimSteering? AimSteering;
 
-    /// <summary>Finished wait steps of the subsystem's routines, for reuse.</summary>
-    public readonly Stack<ShotWaitStep> WaitSteps = new();
-
     /// <summary>
     /// The controllers <see cref="ShotPatternKit.StartShotRoutines"/> gathers, kept between calls so starting a ship's
     /// or an enemy's guns allocates nothing; null while a call has it (a nested call gathers into a list of its own).

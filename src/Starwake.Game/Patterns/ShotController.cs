@@ -42,6 +42,13 @@ public sealed class ShotController : Component
 
     public override void OnDisable() => _Shooting = false;
 
+    // Built ahead of play: room for its firing routines and its animation wait.
+    public override void Prepare()
+    {
+        ReserveRoutines(2);
+        _animationLead ??= Wait.Seconds(AnimationLead);
+    }
+
     /// <summary>Starts the firing routine; no effect while one is running.</summary>
     public void StartShotRoutine()
     {

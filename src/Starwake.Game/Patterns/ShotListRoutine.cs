@@ -20,6 +20,17 @@ internal sealed class ShotListRoutine : PooledStep
     private BaseShot? _pattern;
     private readonly List<ShotInfo> _work = new();
 
+    // Room for a controller's list of patterns: more than any gun of the game has.
+    private const int ListCapacity = 16;
+
+    /// <summary>A finished routine for the pool, made ahead with room for a controller's list.</summary>
+    public static ShotListRoutine Reserved()
+    {
+        var r = new ShotListRoutine();
+        r._work.EnsureCapacity(ListCapacity);
+        return r;
+    }
+
     public static ShotListRoutine Make(ShotController ctrl, bool pooled)
     {
         var pool = pooled ? ShotFirings.Of(ctrl.World) : null;

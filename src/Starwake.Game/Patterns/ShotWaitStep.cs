@@ -11,15 +11,17 @@ namespace Starwake.Game.Patterns;
 /// </summary>
 internal sealed class ShotWaitStep : IEnumerator, IStoppableStep
 {
-    private PatternWorld? _owner;
+    private ShotFirings? _owner;
+    private World? _world;
     private float _seconds, _elapsed;
     private bool _started;
 
     public static ShotWaitStep Rent(World world, float seconds)
     {
-        var owner = PatternWorld.Of(world);
+        var owner = ShotFirings.Of(world);
         var step = owner.WaitSteps.Count > 0 ? owner.WaitSteps.Pop() : new ShotWaitStep();
         step._owner = owner;
+        step._world = world;
         step._seconds = seconds;
         step._elapsed = 0f;
         step._started = false;
@@ -33,7 +35,7 @@ internal sealed class ShotWaitStep : IEnumerator, IStoppableStep
     {
         var owner = _owner;
         if (owner == null) return false;
-        if (_started) _elapsed += ShotClock.Of(owner.World).DeltaTime;
+        if (_started) _elapsed += ShotClock.Of(_world!).DeltaTime;
         _started = true;
         if (_elapsed < _seconds) return true;
         _owner = null;

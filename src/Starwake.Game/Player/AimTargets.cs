@@ -16,9 +16,14 @@ internal sealed class AimTargets
     private readonly List<Collider2D> _hits = new(32);
     private readonly List<Entity> _inView = new(32);
     private int _frame = -1;
-    private int _mask;
+    private readonly int _mask;
 
-    private AimTargets(World world) => _world = world;
+    // The mask of what it looks for is worked out here, once per world (a look-up by name makes a list of names).
+    private AimTargets(World world)
+    {
+        _world = world;
+        _mask = Physics2D.Of(world).Layers.GetMask(ShipLayers.Enemy) | (1 << ShipLayers.Layer(world, ShipLayers.Default));
+    }
 
     public static AimTargets Of(World world) => world.GetService(static w => new AimTargets(w));
 
@@ -53,7 +58,6 @@ internal sealed class AimTargets
         int frame = _world.Time.FrameCount;
         if (frame == _frame) return;
         _frame = frame;
-        if (_mask == 0) _mask = Physics2D.Of(_world).Layers.GetMask(ShipLayers.Enemy) | (1 << ShipLayers.Layer(_world, ShipLayers.Default));
         var cam = Camera.Of(_world);
         Vec2 min = cam.ViewMin, max = cam.ViewMax;
         Vec2 centre = new((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f);

@@ -28,13 +28,29 @@ public sealed partial class GenEnemy
 
     // The routine's waits, read-only to the scheduler: made once per spawner, not at every level or spawn.
     private WaitUntil? _levelsInStep, _fieldClear;
-    private WaitSeconds? _levelStartPause, _spawnWait;
+    private WaitSeconds? _levelStartPause;
+
+    // One wait per distinct row delay, kept: a level whose delay differs from the last one's makes no new wait.
+    // Made for the whole table when the spawner wakes (a run start), see PrepareSpawnWaits.
+    private readonly List<WaitSeconds> _spawnWaits = new();
 
     private WaitSeconds SpawnWait(float seconds)
     {
-        if (_spawnWait == null || _spawnWait.Seconds != seconds) _spawnWait = Wait.Seconds(seconds);
-        return _spawnWait;
+        foreach (var w in _spawnWaits)
+            if (w.Seconds == seconds) return w;
+        var made = Wait.Seconds(seconds);
+        _spawnWaits.Add(made);
+        return made;
     }
+
+    /// <summary>The spawn waits of every row of the table, with the delay a row's spawn steps use.</summary>
+    private void PrepareSpawnWaits()
+    {
+        if (data == null) return;
+        for (int lv = 0; lv < data.LevelCount && lv < data.timeDelay.Count; lv++) SpawnWait(RowDelay(data.timeDelay[lv]));
+    }
+
+    private static float RowDelay(float delay) => !(delay > 0f) || !float.IsFinite(delay) ? FallbackDelay : delay;
 
     private bool FieldClear() => !AnyEnemyOnField();
 
@@ -42,6 +58,14 @@ public sealed partial class GenEnemy
     // turns, and a level start after the first allocates nothing.
     private readonly List<ClassicLevel> _classicLevels = new(2);
     private ClassicLevel? _classic;
+
+    private void PrepareClassicLevels()
+    {
+        while (_classicLevels.Count < 2) _classicLevels.Add(new ClassicLevel(this));
+        _levelsInStep ??= Wait.Until(LevelsInStep);
+        _levelStartPause ??= Wait.Seconds(0.5f);
+        _fieldClear ??= Wait.Until(FieldClear);
+    }
 
     private ClassicLevel FreeClassicLevel()
     {
@@ -134,9 +158,7 @@ public sealed partial class GenEnemy
                     // 5-7. Spawn or idle until both sides have sent everything.
                     if (g.TotalCount() > 0)
                     {
-                        float delay = _table!.timeDelay[_lv];
-                        if (!(delay > 0f) || !float.IsFinite(delay)) delay = FallbackDelay;
-                        _delay = delay;
+                        _delay = RowDelay(_table!.timeDelay[_lv]);
                         return SpawnAndWait();
                     }
                     return AwaitFieldClear();

@@ -22,27 +22,96 @@ public sealed partial class GenEnemy
 
     private WaitSeconds? _freestyleWait;
 
-    private IEnumerator FreestyleRoutine()
+    // The Freestyle routines this spawner has made, reused: a run start or revival after the first makes none.
+    private readonly List<Freestyle> _freestyles = new(1);
+    private Freestyle? _freestyle;
+
+    private void PrepareFreestyle()
     {
-        bool right = IsRight;
-        if (right) yield return _freestyleWait ??= Wait.Seconds(FreestyleInterval);
-        startTime = Time.Now;
-        int kinds = Math.Min(4, enemyFreestyle.Length);
-        if (kinds == 0)
+        if (_freestyles.Count == 0) _freestyles.Add(new Freestyle(this));
+        _freestyleWait ??= Wait.Seconds(FreestyleInterval);
+    }
+
+    private Freestyle FreeFreestyle()
+    {
+        foreach (var f in _freestyles)
+            if (!f.Busy) return f;
+        var made = new Freestyle(this);
+        _freestyles.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// The Freestyle routine as a step object its spawner keeps, step for step as it always ran: the right side waits
+    /// one interval first; then the start time is taken (nothing more without templates), and every interval a random
+    /// line enemy is sent from a random x on this side, its flight shortened as time goes on.
+    /// </summary>
+    private sealed class Freestyle(GenEnemy spawner) : IEnumerator, IStoppableStep
+    {
+        private int _step;
+        private bool _right;
+        private int _kinds;
+
+        /// <summary>Its routine runs (it has neither ended nor been stopped).</summary>
+        public bool Busy { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public Freestyle Begin()
         {
-            World.Log.Warn($"{Entity.Name}: no Freestyle templates.");
-            yield break;
+            Busy = true;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        while (true)
+
+        public bool MoveNext()
         {
-            var template = enemyFreestyle[World.Random.Range(0, kinds)];
-            float x = right
-                ? World.Random.Range(-width * 0.5f + 0.5f, 0f)
-                : World.Random.Range(0f, width * 0.5f - 0.5f);
-            speedMove = FreestyleSpeed(Time.Now - startTime);
-            int n = World.Random.Range(1, 4);
-            if (template != null) World.Pool.Spawn(template, new Vec3(x, height * 0.5f + n, 0f), Entity);
-            yield return _freestyleWait ??= Wait.Seconds(FreestyleInterval);
+            var g = spawner;
+            if (_step == 0)
+            {
+                _right = g.IsRight;
+                _step = 1;
+                if (_right) return Wait();
+            }
+            if (_step == 1)
+            {
+                g.startTime = g.Time.Now;
+                _kinds = Math.Min(4, g.enemyFreestyle.Length);
+                if (_kinds == 0)
+                {
+                    g.World.Log.Warn($"{g.Entity.Name}: no Freestyle templates.");
+                    return End();
+                }
+                _step = 2;
+            }
+            if (_step != 2) return false;
+            var template = g.enemyFreestyle[g.World.Random.Range(0, _kinds)];
+            float x = _right
+                ? g.World.Random.Range(-g.width * 0.5f + 0.5f, 0f)
+                : g.World.Random.Range(0f, g.width * 0.5f - 0.5f);
+            g.speedMove = FreestyleSpeed(g.Time.Now - g.startTime);
+            int n = g.World.Random.Range(1, 4);
+            if (template != null) g.World.Pool.Spawn(template, new Vec3(x, g.height * 0.5f + n, 0f), g.Entity);
+            return Wait();
         }
+
+        private bool Wait()
+        {
+            Current = spawner._freestyleWait ??= Engine.Routines.Wait.Seconds(FreestyleInterval);
+            return true;
+        }
+
+        private bool End()
+        {
+            _step = -1;
+            Current = null;
+            Busy = false;
+            return false;
+        }
+
+        void IStoppableStep.OnRoutineStopped() => Busy = false;
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -55,7 +55,6 @@ public sealed partial class GenEnemy : Component, ISpawner
     /// <summary>Both spawners, gathered when the routine is chosen.</summary>
     public GenEnemy[] genEnemys = [];
 
-    private Routine? _routine;
     private readonly List<GenEnemy> _gathered = new(2);
     private GamePrefs? _prefs;
 
@@ -66,7 +65,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     public event Action? TableEnded;
 
     /// <summary>True while a wave routine of this spawner runs.</summary>
-    public bool IsRunning => _routine is { IsDone: false } || _classic is { Busy: true };
+    public bool IsRunning => _freestyle is { Busy: true } || _classic is { Busy: true };
 
     /// <summary>Right side for path mirroring: world x above 0.</summary>
     public bool IsRight => Entity.Position.X > 0f;
@@ -82,6 +81,25 @@ public sealed partial class GenEnemy : Component, ISpawner
         height = cam.ScreenToWorld(new Vec3(screen.Height, 0f, 0f)).X - x0;
         width = cam.ScreenToWorld(new Vec3(screen.Width, 0f, 0f)).X - x0;
         GameSession.Of(World).Register(this);
+        PrepareRunStart();
+    }
+
+    // What the first routine start of a run needs, made when the spawner wakes (the run start's activation) rather
+    // than a second later in a play frame: the spawner list as a run finds it, the preferences reader, the two level
+    // steps that take turns and the waits of the table's delays.
+    private void PrepareRunStart()
+    {
+        var root = Entity;
+        while (root.Parent != null) root = root.Parent;
+        _gathered.Clear();
+        root.GetComponentsInChildren(true, _gathered);
+        if (!SameSpawners(_gathered, genEnemys)) genEnemys = [.. _gathered];
+        _gathered.Clear();
+        _prefs ??= new GamePrefs(World.Prefs);
+        ReserveRoutines(2);
+        PrepareClassicLevels();
+        PrepareFreestyle();
+        PrepareSpawnWaits();
     }
 
     public override void OnDestroy() => GameSession.Of(World).Leave(this);
@@ -93,7 +111,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     public override void OnDisable()
     {
         CancelInvoke(nameof(CallSetupEnemy));
-        _routine = null;
+        _freestyle = null;
         _classic = null;
     }
 
@@ -123,13 +141,18 @@ public sealed partial class GenEnemy : Component, ISpawner
     public void SetupEnemy()
     {
         var steps = FreeClassicLevel();
-        _routine = null;
+        _freestyle = null;
         _classic = RunRoutine(steps.Begin()) ? steps : null;
         if (_classic == null) ((IStoppableStep)steps).OnRoutineStopped();
     }
 
     /// <summary>Starts the Freestyle routine.</summary>
-    public void SetupEnemy2() => _routine = StartRoutine(FreestyleRoutine());
+    public void SetupEnemy2()
+    {
+        var steps = FreeFreestyle();
+        _freestyle = RunRoutine(steps.Begin()) ? steps : null;
+        if (_freestyle == null) ((IStoppableStep)steps).OnRoutineStopped();
+    }
 
     /// <summary>Empties the prepared point list.</summary>
     public void ClearListPath() => listPath.Clear();
@@ -138,7 +161,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     public void DestroyAllChildren()
     {
         StopAllRoutines();
-        _routine = null;
+        _freestyle = null;
         _classic = null;
         // Off at once, gone at the frame's end: a spawner switched off and on again in the same frame (a restart)
         // must not wake the enemies it is removing, whose guns would fire a last volley into the new run.

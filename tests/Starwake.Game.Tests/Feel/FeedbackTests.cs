@@ -41,13 +41,20 @@ public sealed class FeedbackTests
         Assert.Equal(at.X, shown.Entity.Position.X, 1);
         Assert.InRange(shown.Entity.Position.Y, at.Y - 1f, at.Y + popups.rise);
 
-        // More deaths than texts: the oldest are reused, nothing new is made, and a value's label is made once.
+        // More deaths than texts: the oldest are reused and every one shows the value.
         string label = shown.Value;
         for (int i = 0; i < ring.Length + 5; i++)
             game.PlaceEnemy(EnemyTemplates.Dart, new Vec3(0.1f * i - 1f, 1f, 0f), hp: 0.5f).HitEnemy(1f);
         Assert.Equal(ring, popups.slots);
         Assert.Equal(ring.Length, popups.Showing);
-        Assert.All(popups.slots, t => Assert.Same(label, t.Value));
+        Assert.All(popups.slots, t => Assert.Equal(label, t.Chars.ToString()));
+
+        // A label is written into its text's own buffer: values never shown before make no string.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ring.Length * 3; i++) popups.Show(new Vec3(0f, 1f, 0f), 1000 + 37 * i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Contains(popups.slots, t => t.Chars.SequenceEqual("+" + (1000 + 37 * (ring.Length * 3 - 1))));
 
         game.Host.StepSeconds(popups.seconds + 0.1f);
         Assert.Equal(0, popups.Showing);

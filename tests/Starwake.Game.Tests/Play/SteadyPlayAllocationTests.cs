@@ -23,12 +23,8 @@ public sealed class SteadyPlayAllocationTests
     private sealed class Play(RealGame game)
     {
         private readonly SteeringBot _bot = new();
-        private string? _score, _summary;
 
         public RealGame Game => game;
-
-        /// <summary>Bytes of new score and level summary texts shown in the measured frames (the allocations play may make, see below).</summary>
-        public long ScoreTextBytes;
 
         /// <summary>Runs before each frame, unmeasured: what holds the scene in the state under test.</summary>
         public Action? Hold;
@@ -40,66 +36,39 @@ public sealed class SteadyPlayAllocationTests
 
         public void Frames(int n)
         {
-            for (int i = 0; i < n; i++) Frame(measure: false);
+            for (int i = 0; i < n; i++) Frame();
         }
 
-        /// <summary>Bytes the game allocated over <paramref name="n"/> frames, less the score texts it had to make.</summary>
+        /// <summary>Bytes the game allocated over <paramref name="n"/> frames (score and summary texts included: they are written into buffers).</summary>
         public long Window(int n)
         {
-            ScoreTextBytes = 0;
             long bytes = 0;
-            for (int i = 0; i < n; i++) bytes += Frame(measure: true);
-            Windows.Add((n, bytes - ScoreTextBytes));
-            return bytes - ScoreTextBytes;
+            for (int i = 0; i < n; i++) bytes += Frame();
+            Windows.Add((n, bytes));
+            return bytes;
         }
 
-        private long Frame(bool measure)
+        private long Frame()
         {
             Hold?.Invoke();
             _bot.Steer(game.World, game.Ship.Entity);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Fire?.Invoke();
             game.Host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A score never shown before needs its text, which is a new string whatever the game does (the HUD builds
-            // it only when the number changes): what formatting that number costs is taken off, nothing else.
-            var shown = game.Ui.scoreText?.Value;
-            if (measure && shown != null && !ReferenceEquals(shown, _score) && int.TryParse(shown, CultureInfo.InvariantCulture, out int score))
-            {
-                long at = GC.GetAllocatedBytesForCurrentThread();
-                _ = score.ToString(CultureInfo.InvariantCulture);
-                ScoreTextBytes += GC.GetAllocatedBytesForCurrentThread() - at;
-            }
-            _score = shown;
-            // So does a level's summary line (its kills, coins and seconds): the string itself is taken off.
-            var summary = game.Ui.levelSummaryText?.Value;
-            if (measure && summary is { Length: > 0 } && !ReferenceEquals(summary, _summary))
-            {
-                long at = GC.GetAllocatedBytesForCurrentThread();
-                _ = new string(summary.AsSpan());
-                ScoreTextBytes += GC.GetAllocatedBytesForCurrentThread() - at;
-            }
-            _summary = summary;
-            return bytes;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        /// <summary>Bytes the game allocated in one frame, less the new texts it had to make; no window is noted.</summary>
-        public long MeasuredFrame()
-        {
-            ScoreTextBytes = 0;
-            long bytes = Frame(measure: true);
-            return bytes - ScoreTextBytes;
-        }
+        /// <summary>Bytes the game allocated in one frame; no window is noted.</summary>
+        public long MeasuredFrame() => Frame();
 
         /// <summary>Bytes over the frames until <paramref name="done"/> holds (at most <paramref name="max"/>), as one window.</summary>
         public long WindowUntil(Func<bool> done, int max)
         {
-            ScoreTextBytes = 0;
             long bytes = 0;
             int n = 0;
-            for (; n < max && !done(); n++) bytes += Frame(measure: true);
-            Windows.Add((n, bytes - ScoreTextBytes));
-            return bytes - ScoreTextBytes;
+            for (; n < max && !done(); n++) bytes += Frame();
+            Windows.Add((n, bytes));
+            return bytes;
         }
 
         public long QuietestWindow()

@@ -15,4 +15,7 @@ public sealed class DestroyEffect : Component
     }
 
     public void Off() => World.Pool.Recycle(Entity);
+
+    // Built ahead of play: its delayed call looked up.
+    public override void Prepare() => PrepareInvoke(nameof(Off));
 }

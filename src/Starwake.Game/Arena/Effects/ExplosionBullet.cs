@@ -22,6 +22,13 @@ public sealed class ExplosionBullet : Component
     // take the same one up again.
     public override void OnEnable() => RunRoutine((_check ??= new AliveCheck(this)).Restart());
 
+    // Built ahead of play: its check, with room for what it reads, and its routine's bookkeeping.
+    public override void Prepare()
+    {
+        ReserveRoutines(1);
+        (_check ??= new AliveCheck(this)).Prepare();
+    }
+
     /// <summary>Waits <see cref="CheckInterval"/> at a time until the effect's particles have died, then recycles it.</summary>
     private sealed class AliveCheck(ExplosionBullet owner) : IEnumerator
     {
@@ -31,6 +38,13 @@ public sealed class ExplosionBullet : Component
         private bool _begun;
 
         public object? Current => _wait;
+
+        public void Prepare()
+        {
+            _wait ??= Wait.Seconds(CheckInterval);
+            owner.Entity.GetComponentsInChildren(true, _systems);
+            _systems.Clear();
+        }
 
         public AliveCheck Restart()
         {

@@ -46,6 +46,7 @@ public sealed partial class GameSceneBuilder
 
         var summary = _kit.Label(_ui.completeLevel!, "LevelSummary", "", UiStyle.CaptionSize, new Vec2(0f, -125f), new Vec2(1040f, 56f), UiStyle.TextMain);
         summary.Entity.SetActive(false);
+        summary.ReserveChars(UIManager.SummaryCapacity); // the first level's line writes into room made now
         _ui.levelSummaryText = summary;
 
         var overPlate = _ui.gameOverPanel!.FindChild("Plate")!;

@@ -26,6 +26,7 @@ public sealed partial class GameSceneBuilder
 
         _kit.Label(top, "ScoreCaption", "SCORE", UiStyle.CaptionSize - 4f, new Vec2(0f, 55f), new Vec2(300f, 40f), UiStyle.TextDim);
         _ui.scoreText = _kit.Label(top, "Score", "0", UiStyle.ScoreSize - 16f, new Vec2(0f, -5f), new Vec2(400f, 100f));
+        _ui.scoreText.ReserveChars(UIManager.NumberCapacity); // its first change in play writes into room made now
 
         var level = _kit.Node(top, "LevelBadge", new Vec2(285f, 10f), new Vec2(170f, 130f));
         level.AddComponent(new Panel { SpriteId = SpriteIds.UiPanel, Color = UiStyle.PlateTint, RaycastTarget = false });

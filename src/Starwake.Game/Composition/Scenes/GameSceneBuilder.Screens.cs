@@ -39,8 +39,10 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "Heading", "GAME OVER", UiStyle.HeadingSize + 8f, new Vec2(0f, 520f), new Vec2(800f, 120f), UiStyle.Accent);
         _kit.Label(plate, "ScoreCaption", "SCORE", UiStyle.CaptionSize + 4f, new Vec2(0f, 395f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.scoreTextGameOverPanel = _kit.Label(plate, "Score", "0", UiStyle.ScoreSize + 12f, new Vec2(0f, 310f), new Vec2(760f, 130f));
+        _ui.scoreTextGameOverPanel.ReserveChars(Flow.UIManager.NumberCapacity);
         _ui.LevelObj = _kit.Label(plate, "LevelLabel", "LEVEL", UiStyle.CaptionSize + 4f, new Vec2(0f, 200f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.levelTextGameOverPanel = _kit.Label(plate, "Level", "01", UiStyle.HeadingSize - 10f, new Vec2(0f, 130f), new Vec2(700f, 90f), UiStyle.Accent);
+        _ui.levelTextGameOverPanel.ReserveChars(Flow.UIManager.NumberCapacity);
         _ui.btnShowVideo = _kit.TextButton(plate, "BtnVideo", "REVIVE", _ui.OnClickShowVideo, new Vec2(0f, -30f), new Vec2(600f, 150f), SpriteIds.UiIconVideo);
         _kit.Label(plate, "VideoHint", "WATCH A VIDEO TO FLY ON  ·  ONCE PER RUN", UiStyle.CaptionSize - 6f, new Vec2(0f, -130f), new Vec2(800f, 44f), UiStyle.TextDim);
         _kit.TextButton(plate, "BtnRestart", "RESTART", _ui.RestartBtnGameOverPanel, new Vec2(0f, -280f), null, SpriteIds.UiIconRestart);
@@ -61,6 +63,7 @@ public sealed partial class GameSceneBuilder
         _kit.Label(plate, "Subtitle", "ALL LEVELS CLEARED", UiStyle.CaptionSize + 4f, new Vec2(0f, 160f), new Vec2(800f, 50f), UiStyle.TextDim);
         _kit.Label(plate, "ScoreCaption", "SCORE", UiStyle.CaptionSize + 4f, new Vec2(0f, 70f), new Vec2(700f, 50f), UiStyle.TextDim);
         _ui.scoreTextWinPanel = _kit.Label(plate, "Score", "0", UiStyle.ScoreSize + 12f, new Vec2(0f, -15f), new Vec2(760f, 130f));
+        _ui.scoreTextWinPanel.ReserveChars(Flow.UIManager.NumberCapacity);
         _kit.TextButton(plate, "BtnRestart", "PLAY AGAIN", _ui.RestartBtnWinPanel, new Vec2(0f, -190f), null, SpriteIds.UiIconRestart);
         _kit.TextButton(plate, "BtnHome", "HOME", _ui.PressedButtonHomePausePanel, new Vec2(0f, -360f), null, SpriteIds.UiIconHome).AnswersBack = true;
     }

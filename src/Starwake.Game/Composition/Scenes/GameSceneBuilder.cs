@@ -31,6 +31,7 @@ public sealed partial class GameSceneBuilder
     private Entity? _bombSlot;
     private UIManager _ui = null!;
     private Entity _canvas = null!;
+    private Entity? _objectPool;
 
     public GameSceneBuilder(World world, Scene scene, GameScenes options)
     {
@@ -111,7 +112,7 @@ public sealed partial class GameSceneBuilder
     private void BuildShip()
     {
         // The parent of pooled effects, coins and items; the bomb blast appears at its position.
-        var objectPool = _scene.CreateEntity("ObjectPool");
+        var objectPool = _objectPool = _scene.CreateEntity("ObjectPool");
         objectPool.Tag = Tags.ObjectPool;
         _scene.CreateEntity("Music").AddComponent(new GameMusic());
         if (_options.Ship != null)
@@ -143,6 +144,20 @@ public sealed partial class GameSceneBuilder
         else
         {
             var waves = WaveContent.Install(parent, left, right, new EnemyDrops());
+            // The enemies, bullets, drops and effects play will meet, built now (a loading frame) rather than in the
+            // play frame that first sends each kind; only with the game's own enemies (stand-ins bring their own).
+            // Within this step, so loading takes as many frames as before.
+            if (waves.Templates != null)
+            {
+                var content = PlayReserve.Content(waves.Templates).ToArray();
+                PlayReserve.Prepare(_world, content);
+                // The parents play fills with pooled instances: the spawners (their enemies) and the object pool
+                // (coins, items, effects) get room for all of them now.
+                left.ReserveChildren(PlayReserve.Children);
+                right.ReserveChildren(PlayReserve.Children);
+                _objectPool?.ReserveChildren(PlayReserve.Children);
+                _ui.topUpReserve = () => PlayReserve.Prepare(_world, content);
+            }
             _ui.genEnemy_Left = waves.Left;
             _ui.genEnemy_Right = waves.Right;
             HudBinding.Bind(_ui, waves.Left);

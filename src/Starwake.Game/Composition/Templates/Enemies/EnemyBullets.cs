@@ -44,5 +44,12 @@ public static class EnemyBullets
         e.AddComponent(new Rigidbody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
         e.AddComponent(new BulletController { _Power = 1f });
         e.AddComponent(new PatternBullet());
+        PoolMember(e);
     }
+
+    /// <summary>
+    /// The bullet pool's mark, built with the bullet as the last component (where the pool would add it on the
+    /// instance's first activation): a bullet prepared while loading then needs nothing added in play.
+    /// </summary>
+    internal static void PoolMember(Entity e) => e.AddComponent(new BulletPoolMember());
 }

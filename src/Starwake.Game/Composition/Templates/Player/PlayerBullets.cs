@@ -30,6 +30,7 @@ public static class PlayerBullets
         e.AddComponent(new Rigidbody2D { BodyType = BodyType.Kinematic, GravityScale = 0f });
         e.AddComponent(new BulletController { _Power = power });
         e.AddComponent(new PatternBullet());
+        Enemies.EnemyBullets.PoolMember(e);
         return e;
     });
 }
