@@ -116,29 +116,24 @@ public sealed partial class Physics2D
     /// <summary>
     /// Makes room now (while loading) for <paramref name="colliders"/> colliders and <paramref name="bodies"/> bodies
     /// in play at once: the registries, the broadphase's arrays (a collider in up to four cells, a dense grid of up to
-    /// eight layers in use), the contact sets and the list of contacts begun in a step. A field that then fills up to that many grows nothing in a play frame.
+    /// eight layers in use), the contact sets and the list of contacts begun in a step. A field that then fills up to
+    /// that many grows nothing in a play frame.
     /// </summary>
     public void Reserve(int colliders, int bodies)
     {
-        int c = _colliders.Length;
-        while (c < colliders) c *= 2;
-        if (c > _colliders.Length)
+        if (Doubled(_colliders.Length, colliders, out int c))
         {
             Array.Resize(ref _colliders, c);
             Array.Resize(ref _colliderRows, c);
         }
-        int b = _bodies.Length;
-        while (b < bodies) b *= 2;
-        if (b > _bodies.Length)
+        if (Doubled(_bodies.Length, bodies, out int b))
         {
             Array.Resize(ref _bodies, b);
             Array.Resize(ref _bodyStates, b);
             Array.Resize(ref _bodyParams, b);
             Array.Resize(ref _bodyEntities, b);
         }
-        int n = _begunKeys.Length;
-        while (n < colliders) n *= 2;
-        if (n > _begunKeys.Length)
+        if (Doubled(_begunKeys.Length, colliders, out int n))
         {
             Array.Resize(ref _begunKeys, n);
             Array.Resize(ref _begunOrder, n);
@@ -148,6 +143,14 @@ public sealed partial class Physics2D
         _prev.EnsureCapacity(colliders);
         _cur.EnsureCapacity(colliders);
         ReserveBroadphase(colliders);
+    }
+
+    /// <summary>The length doubled until it holds <paramref name="needed"/>; true when that is more than it is.</summary>
+    private static bool Doubled(int length, int needed, out int size)
+    {
+        size = Math.Max(length, 1);
+        while (size < needed) size *= 2;
+        return size > length;
     }
 
     // --- registration -------------------------------------------------------------------------

@@ -89,12 +89,7 @@ public sealed partial class GenEnemy : Component, ISpawner
     // steps that take turns and the waits of the table's delays.
     private void PrepareRunStart()
     {
-        var root = Entity;
-        while (root.Parent != null) root = root.Parent;
-        _gathered.Clear();
-        root.GetComponentsInChildren(true, _gathered);
-        if (!SameSpawners(_gathered, genEnemys)) genEnemys = [.. _gathered];
-        _gathered.Clear();
+        GatherSpawners(includeInactive: true);
         _prefs ??= new GamePrefs(World.Prefs);
         ReserveRoutines(2);
         PrepareClassicLevels();
@@ -115,16 +110,24 @@ public sealed partial class GenEnemy : Component, ISpawner
         _classic = null;
     }
 
-    /// <summary>Gathers both spawners and starts the routine for the stored mode.</summary>
-    public void CallSetupEnemy()
+    /// <summary>
+    /// The spawners under this one's root into <see cref="genEnemys"/>. The same two at every run start and revival:
+    /// the array is made again only when they differ.
+    /// </summary>
+    private void GatherSpawners(bool includeInactive)
     {
         var root = Entity;
         while (root.Parent != null) root = root.Parent;
-        // The same two spawners at every run start and revival: the array is made again only when they differ.
         _gathered.Clear();
-        root.GetComponentsInChildren(false, _gathered);
+        root.GetComponentsInChildren(includeInactive, _gathered);
         if (!SameSpawners(_gathered, genEnemys)) genEnemys = [.. _gathered];
         _gathered.Clear();
+    }
+
+    /// <summary>Gathers both spawners and starts the routine for the stored mode.</summary>
+    public void CallSetupEnemy()
+    {
+        GatherSpawners(includeInactive: false);
         if ((_prefs ??= new GamePrefs(World.Prefs)).Mode == GameMode.Classic) SetupEnemy();
         else SetupEnemy2();
     }
