@@ -89,17 +89,9 @@ public sealed partial class Physics2D
 
     private float _gatherInv;
     private int _gatherChunks, _gatherN;
-    private GatherStats[] _gatherStats = [];
+    private GatherSum[] _gatherSums = [];
     private int[] _gatherLayers = [];
     private Action<int, int>? _gatherChunkRange;
-
-    /// <summary>What a span of the shape pass adds up: extent of the cells in use, entries, counts.</summary>
-    private struct GatherStats
-    {
-        public int X0, Y0, X1, Y1, Hashed, Oversized;
-        public uint Used;
-        public long Entries;
-    }
 
     /// <summary>
     /// One pass over the colliders: world shape, bounds, covered cells and state of each (in parallel for many
@@ -114,39 +106,28 @@ public sealed partial class Physics2D
         var perLayer = _layerColliders;
         Array.Clear(perLayer);
         _oversizedCount = 0;
-        GatherStats total;
+        GatherSum total;
         var pool = n >= ParallelGatherThreshold ? Threading.WorkerPool.Of(World) : null;
-        if (pool == null || pool.Workers == 0)
-        {
-            total = default;
-            GatherSpan(0, n, ref total, perLayer);
-            if (total.Oversized > 0) ListOversized(n);
-        }
+        if (pool == null || pool.Workers == 0) total = GatherSpan(0, n, perLayer);
         else
         {
             int chunks = Math.Min(4 * (pool.Workers + 1), Math.Max(1, n / 2048));
-            if (_gatherStats.Length < chunks)
+            if (_gatherSums.Length < chunks)
             {
-                _gatherStats = new GatherStats[chunks];
+                _gatherSums = new GatherSum[chunks];
                 _gatherLayers = new int[chunks * PhysicsLayers.Count];
             }
             _gatherChunks = chunks;
             _gatherN = n;
             pool.For(chunks, 1, _gatherChunkRange ??= GatherChunkRange);
-            total = _gatherStats[0];
-            for (int c = 1; c < chunks; c++)
-            {
-                ref readonly var st = ref _gatherStats[c];
-                total.X0 = Math.Min(total.X0, st.X0); total.Y0 = Math.Min(total.Y0, st.Y0);
-                total.X1 = Math.Max(total.X1, st.X1); total.Y1 = Math.Max(total.Y1, st.Y1);
-                total.Hashed += st.Hashed; total.Oversized += st.Oversized;
-                total.Used |= st.Used; total.Entries += st.Entries;
-            }
+            total = _gatherSums[0];
+            for (int c = 1; c < chunks; c++) total.Merge(in _gatherSums[c]);
             for (int c = 0; c < chunks; c++)
                 for (int l = 0; l < PhysicsLayers.Count; l++) perLayer[l] += _gatherLayers[c * PhysicsLayers.Count + l];
-            if (total.Oversized > 0) ListOversized(n);
         }
-        _gridX0 = total.X0; _gridY0 = total.Y0; _gridX1 = total.X1; _gridY1 = total.Y1;
+        if (total.Oversized > 0) ListOversized(n);
+        _gridX0 = total.Lo.GetElement(0); _gridY0 = total.Lo.GetElement(1);
+        _gridX1 = total.Hi.GetElement(2); _gridY1 = total.Hi.GetElement(3);
         _entryCount = (int)Math.Min(total.Entries, int.MaxValue);
         _layersMask = total.Used;
         _hashedCount = total.Hashed;
@@ -159,9 +140,7 @@ public sealed partial class Physics2D
             long n = _gatherN;
             var layers = _gatherLayers.AsSpan(c * PhysicsLayers.Count, PhysicsLayers.Count);
             layers.Clear();
-            GatherStats st = default;
-            GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), ref st, layers);
-            _gatherStats[c] = st;
+            _gatherSums[c] = GatherSpan((int)(n * c / _gatherChunks), (int)(n * (c + 1) / _gatherChunks), layers);
         }
     }
 
@@ -180,10 +159,10 @@ public sealed partial class Physics2D
     /// <summary>
     /// The shape pass over colliders [from, to): shape, bounds, cells and state of every collider; one on a query
     /// layer gets <see cref="StateQuery"/> and stays out of the grid's extent and entries (it looks the grid up in
-    /// <see cref="QueryGrid"/>). Writes only those slots, and puts the span's extent, entries and counts in
-    /// <paramref name="st"/> and adds its colliders per layer to <paramref name="perLayer"/>.
+    /// <see cref="QueryGrid"/>). Writes only those slots, returns the span's extent, entries and counts and adds its
+    /// colliders per layer to <paramref name="perLayer"/>.
     /// </summary>
-    private void GatherSpan(int from, int to, ref GatherStats st, Span<int> perLayer)
+    private GatherSum GatherSpan(int from, int to, Span<int> perLayer)
     {
         const byte allFresh = TransformStore.FreshPosition | TransformStore.FreshScale | TransformStore.FreshAngle;
         uint query = _queryLayers;
@@ -228,11 +207,10 @@ public sealed partial class Physics2D
             Unsafe.Add(ref tag0, i) |= TagShapeStored;
             sum.Add(ref Unsafe.Add(ref state0, i), s, Unsafe.Add(ref tag0, i) & TagLayer, query, perLayer, CellsOf(in Unsafe.Add(ref box0, i)));
         }
-        st.X0 = sum.Lo.GetElement(0); st.Y0 = sum.Lo.GetElement(1); st.X1 = sum.Hi.GetElement(2); st.Y1 = sum.Hi.GetElement(3);
-        st.Hashed = sum.Hashed; st.Oversized = sum.Oversized; st.Used = sum.Used; st.Entries = sum.Entries;
+        return sum;
     }
 
-    /// <summary>What the shape pass adds up over its colliders.</summary>
+    /// <summary>What the shape pass adds up over its colliders (per chunk, then over the chunks in order).</summary>
     private struct GatherSum
     {
         // Extent of the cells in use: lanes 0 and 1 of the minimum, 2 and 3 of the maximum.
@@ -242,6 +220,17 @@ public sealed partial class Physics2D
         public int Hashed, Oversized;
 
         public static GatherSum Empty => new() { Lo = Vector128.Create(int.MaxValue), Hi = Vector128.Create(int.MinValue) };
+
+        /// <summary>Adds another span's sums.</summary>
+        public void Merge(in GatherSum o)
+        {
+            Lo = Vector128.Min(Lo, o.Lo);
+            Hi = Vector128.Max(Hi, o.Hi);
+            Entries += o.Entries;
+            Used |= o.Used;
+            Hashed += o.Hashed;
+            Oversized += o.Oversized;
+        }
 
         /// <summary>
         /// A collider placed with result <paramref name="s"/>: its final state (a binned one on a query layer looks
@@ -331,8 +320,8 @@ public sealed partial class Physics2D
         {
             if ((t.Fresh & circleFresh) == circleFresh && !cr.HasOffset)
             {
-                float k = MathF.Max(MathF.Abs(t.Scale.X), MathF.Abs(t.Scale.Y));
-                shape = Shape2D.Circle(t.Position.X, t.Position.Y, cr.A * k);
+                RowCircle(in cr, in t, out float cx, out float cy, out float cr0);
+                shape = Shape2D.Circle(cx, cy, cr0);
             }
             else _colliders[i].ComputeShape(out shape);
             float r = shape.R;
@@ -777,7 +766,7 @@ public sealed partial class Physics2D
     /// each pair tested (the order the pair's contact is keyed and reported in). Inlined into both callers with a
     /// constant <paramref name="fixedIsSecond"/>, so the inner loop carries no branch on it.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TestRun(int f, int from, int to, int cx, int cy, int chunk, bool fixedIsSecond)
     {
         var sorted = _sorted;
@@ -928,7 +917,7 @@ public sealed partial class Physics2D
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void QueryOne(int i, uint mask, int chunk)
     {
         ref readonly var bi = ref _box[i];
@@ -1029,9 +1018,7 @@ public sealed partial class Physics2D
         if (buckets + 1 > _bucketStart.Length) _bucketStart = new int[buckets + 1];
         if (entries + 1 > _entryCollider.Length) GrowEntries(entries + 1); // + the small colliders' spare slot
         while ((entries + 1) * 2 > _cellKey.Length) GrowCells();
-        int s = _slotX.Length;
-        while (s < entries) s *= 2;
-        if (s > _slotX.Length)
+        if (Doubled(_slotX.Length, entries, out int s))
         {
             Array.Resize(ref _slotX, s);
             Array.Resize(ref _slotY, s);
@@ -1040,9 +1027,7 @@ public sealed partial class Physics2D
 
     private void EnsureColliderCapacity(int n)
     {
-        if (n <= _shape.Length) return;
-        int c = _shape.Length;
-        while (c < n) c *= 2;
+        if (!Doubled(_shape.Length, n, out int c)) return;
         Array.Resize(ref _shape, c);
         Array.Resize(ref _box, c);
         Array.Resize(ref _tag, c);
