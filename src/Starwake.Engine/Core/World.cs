@@ -139,8 +139,9 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Builds the template's tree (or takes one built ahead by <see cref="EntityPool.Prepare"/>), places it at <paramref name="position"/> with <paramref name="euler"/> rotation under
-    /// <paramref name="parent"/> (or the active scene root) and activates it: its <c>Awake</c>/<c>OnEnable</c> run inside this call.
+    /// Builds the template's tree (or takes one built ahead by <see cref="EntityPool.Prepare"/>), places it at
+    /// <paramref name="position"/> with <paramref name="euler"/> rotation under <paramref name="parent"/> (or the
+    /// active scene root) and activates it: its <c>Awake</c>/<c>OnEnable</c> run inside this call.
     /// </summary>
     public Entity Instantiate(EntityTemplate template, Vec3 position, Vec3 euler = default, Entity? parent = null)
     {

@@ -28,9 +28,9 @@ public sealed class EntityPool
 
     /// <summary>
     /// Builds instances of <paramref name="template"/> until <paramref name="count"/> wait (prepared, or recycled
-    /// and waiting in the pool), the prepared ones outside every scene: detached and never activated, exactly what building the template gives, so an instantiation that takes
-    /// one instead of building plays the same (no hook runs, no random draw is made, nothing joins a hierarchy until
-    /// then). Its free list is made with room for as many, so their first recycling allocates nothing either. For
+    /// and waiting in the pool), the prepared ones outside every scene: detached and never activated, exactly what
+    /// building the template gives, so an instantiation that takes one instead of building plays the same (no hook
+    /// runs, no random draw is made, nothing joins a hierarchy until then). Its free list is made with room for as many, so their first recycling allocates nothing either. For
     /// loading, where building costs no play frame.
     /// </summary>
     public void Prepare(EntityTemplate template, int count)
